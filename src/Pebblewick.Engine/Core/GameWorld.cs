@@ -1,0 +1,500 @@
+using System.Collections;
+
+namespace Pebblewick.Engine.Core;
+
+/// <summary>
+/// One running game: scenes, clock, log, random source, static slots and subsystems. It is
+/// the ambient context of the thread that steps it.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    [ThreadStatic] private static GameWorld? t_current;
+
+    private readonly CallList _updates = new(0);
+    private readonly CallList _fixedUpdates = new(1);
+    private readonly CallList _lateUpdates = new(2);
+    private readonly List<Component> _pendingStarts = new();
+    private readonly List<Routine> _routines = new();
+    private int _endOfFrameWaiters;
+    private readonly List<DelayedCall> _invokes = new();
+    private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private WorldSystem[] _systems = Array.Empty<WorldSystem>();
+    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private bool _disposed;
+
+    public GameWorld(int seed = 0)
+    {
+        Random = new GameRandom(seed);
+        Scenes = new SceneManager(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The world of the calling thread.</summary>
+    public static GameWorld Current => t_current ?? throw new InvalidOperationException("No game world is current on this thread.");
+
+    public static GameWorld? CurrentOrNull => t_current;
+
+    public Clock Clock { get; } = new();
+    public Log Log { get; } = new();
+    public GameRandom Random { get; }
+    public StaticTable Statics { get; } = new();
+    public SceneManager Scenes { get; }
+
+    /// <summary>Arbitrary per-world services the host provides (audio backend, preference folder...).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public void MakeCurrent() => t_current = this;
+
+    // ---- Subsystems ---------------------------------------------------------------------
+
+    /// <summary>The world's subsystem of this type, created on first use.</summary>
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        AddSystem(created);
+        return created;
+    }
+
+    public bool TryGetSystem<T>(out T system) where T : WorldSystem
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) { system = (T)s; return true; }
+        system = null!;
+        return false;
+    }
+
+    public void AddSystem(WorldSystem system)
+    {
+        if (_systemsByType.ContainsKey(system.GetType())) throw new InvalidOperationException($"{system.GetType().Name} is added already.");
+        system.World = this;
+        _systemsByType[system.GetType()] = system;
+        var list = _systems.ToList();
+        list.Add(system);
+        list.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systems = list.ToArray();
+    }
+
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    // ---- Frame --------------------------------------------------------------------------
+
+    /// <summary>One whole frame: update, then end of frame (a headless host draws nothing in between).</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        Update(realDeltaSeconds);
+        EndFrame();
+    }
+
+    public void StepFrames(int frames, float deltaSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaSeconds);
+    }
+
+    /// <summary>Steps whole frames of <paramref name="deltaSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds, float deltaSeconds = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / deltaSeconds - 1e-4f);
+        StepFrames(frames, deltaSeconds);
+    }
+
+    /// <summary>Everything of a frame up to drawing.</summary>
+    public void Update(float realDeltaSeconds)
+    {
+        MakeCurrent();
+        var clock = Clock;
+        clock.BeginFrame(realDeltaSeconds);
+        var systems = _systems;
+        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 0);
+
+        // Fixed steps from the scaled-time accumulator.
+        clock.Accumulator += clock.FrameDelta;
+        int steps = 0;
+        while (clock.Accumulator >= clock.FixedDeltaTime - 1e-6f && clock.FixedDeltaTime > 0f)
+        {
+            if (steps >= clock.MaxFixedStepsPerFrame) { clock.Accumulator = 0f; break; }
+            clock.Accumulator -= clock.FixedDeltaTime;
+            clock.InFixedStep = true;
+            clock.AdvanceFixed();
+            RunPendingStarts();
+            RunList(_fixedUpdates, LifecyclePhase.FixedUpdate);
+            for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 1);
+            clock.InFixedStep = false;
+            steps++;
+        }
+
+        RunPendingStarts();
+        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 2);
+        RunList(_updates, LifecyclePhase.Update);
+        StepRoutines(endOfFrame: false);
+        StepInvokes();
+        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 3);
+        RunList(_lateUpdates, LifecyclePhase.LateUpdate);
+        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 4);
+        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 5);
+    }
+
+    /// <summary>After drawing: end-of-frame routines, deferred destruction, scene switches.</summary>
+    public void EndFrame()
+    {
+        MakeCurrent();
+        if (_endOfFrameWaiters > 0) StepRoutines(endOfFrame: true);
+        var systems = _systems;
+        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 6);
+        ProcessDestroys();
+        Scenes.ProcessPending();
+    }
+
+    private enum LifecyclePhase { FixedUpdate, Update, LateUpdate }
+
+    private void RunList(CallList list, LifecyclePhase phase)
+    {
+        int n = list.Count;
+        var items = list.Items;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c == null) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case LifecyclePhase.Update: c.Update(); break;
+                    case LifecyclePhase.FixedUpdate: c.FixedUpdate(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(c, phase.ToString(), e);
+            }
+            items = list.Items;
+        }
+        list.Compact();
+    }
+
+    private void GuardSystem(WorldSystem s, int phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case 0: s.BeginFrame(); break;
+                case 1: s.FixedStep(); break;
+                case 2: s.BeforeUpdate(); break;
+                case 3: s.AfterRoutines(); break;
+                case 4: s.AfterLateUpdate(); break;
+                case 5: s.LateEffects(); break;
+                default: s.EndFrame(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{s.GetType().Name} failed: {e}");
+        }
+    }
+
+    // ---- Lifecycle plumbing -------------------------------------------------------------
+
+    internal void Guard(Component c, string what, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportException(c, what, e); }
+    }
+
+    internal void ReportException(Component c, string what, Exception e)
+        => Log.Error($"{what} of {c.GetType().Name} on '{c.SceneObject?.Name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", c.SceneObject);
+
+    internal void OnComponentAdded(Component c) { }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        UnregisterCalls(c);
+        if (c.Routines != null) StopRoutinesOf(c);
+        CancelInvokesOf(c);
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (c.StartPending) return;
+        c.StartPending = true;
+        _pendingStarts.Add(c);
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStarts.Count == 0) return;
+        // Starts queued by a Start run in this same pass (components created there start next pass).
+        int n = _pendingStarts.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _pendingStarts[i];
+            c.StartPending = false;
+            if (!c.Live || c.Started) continue;
+            c.Started = true;
+            if ((c.Flags & LifecycleFlags.Start) != 0) Guard(c, "Start", static x => x.Start());
+            if (c.Live) RegisterCalls(c);
+        }
+        _pendingStarts.RemoveRange(0, n);
+    }
+
+    internal void RegisterCalls(Component c)
+    {
+        var f = c.Flags;
+        if ((f & LifecycleFlags.Update) != 0) _updates.Add(c);
+        if ((f & LifecycleFlags.FixedUpdate) != 0) _fixedUpdates.Add(c);
+        if ((f & LifecycleFlags.LateUpdate) != 0) _lateUpdates.Add(c);
+    }
+
+    internal void UnregisterCalls(Component c)
+    {
+        _updates.Remove(c);
+        _fixedUpdates.Remove(c);
+        _lateUpdates.Remove(c);
+    }
+
+    /// <summary>Number of components that receive Update (for diagnostics and benchmarks).</summary>
+    public int UpdateSubscriberCount => _updates.Count;
+
+    // ---- Routines -----------------------------------------------------------------------
+
+    internal Routine StartRoutine(Component owner, IEnumerator body, string? methodName)
+    {
+        var r = new Routine(owner, body, methodName);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.Destroyed)
+        {
+            Log.Warning($"Routine could not start: '{owner.SceneObject.Name}' is inactive", owner.SceneObject);
+            r.Stop();
+            return r;
+        }
+        (owner.Routines ??= new List<Routine>()).Add(r);
+        bool running;
+        try { running = r.Advance(Clock); }
+        catch (Exception e) { ReportException(owner, "Routine", e); running = false; r.Stop(); }
+        if (running)
+        {
+            _routines.Add(r);
+            if (r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters++;
+        }
+        else owner.Routines.Remove(r);
+        return r;
+    }
+
+    internal void StopRoutinesOf(Component c)
+    {
+        var list = c.Routines;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++) list[i].Stop();
+        list.Clear();
+    }
+
+    public int RunningRoutineCount => _routines.Count;
+
+    private void StepRoutines(bool endOfFrame)
+    {
+        var clock = Clock;
+        int n = _routines.Count;
+        int write = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            bool keep = true;
+            if (!r.IsRunning || r.Owner.Destroyed || !r.Owner.SceneObject.ActiveInHierarchy)
+            {
+                keep = false;
+                if (r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters--;
+                r.Stop();
+            }
+            else if ((r.Kind == WaitKind.EndOfFrame) == endOfFrame && (endOfFrame || r.Ready(clock)))
+            {
+                if (r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters--;
+                try { keep = r.Advance(clock); }
+                catch (Exception e) { ReportException(r.Owner, "Routine", e); keep = false; r.Stop(); }
+                if (keep && r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters++;
+            }
+            if (keep) _routines[write++] = r;
+            else r.Owner.Routines?.Remove(r);
+        }
+        // Routines started during this pass were appended after n.
+        int added = _routines.Count - n;
+        for (int i = 0; i < added; i++) _routines[write + i] = _routines[n + i];
+        _routines.RemoveRange(write + added, n - write);
+    }
+
+    // ---- Delayed calls ------------------------------------------------------------------
+
+    internal DelayedCall ScheduleInvoke(Component owner, Action action, string? name, float delay, float repeat)
+    {
+        var call = new DelayedCall(owner, action, name, Clock.Time + MathF.Max(0f, delay), repeat);
+        _invokes.Add(call);
+        return call;
+    }
+
+    internal void CancelInvokesOf(Component owner, string? name = null)
+    {
+        for (int i = 0; i < _invokes.Count; i++)
+        {
+            var c = _invokes[i];
+            if (c.Owner == owner && (name == null || c.MethodName == name)) c.IsPending = false;
+        }
+    }
+
+    internal bool IsInvoking(Component owner, string name)
+    {
+        foreach (var c in _invokes)
+            if (c.IsPending && c.Owner == owner && c.MethodName == name) return true;
+        return false;
+    }
+
+    private void StepInvokes()
+    {
+        if (_invokes.Count == 0) return;
+        float now = Clock.Time;
+        int n = _invokes.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _invokes[i];
+            if (!c.IsPending || now < c.Due) continue;
+            if (c.Owner.Destroyed || !c.Owner.SceneObject.ActiveInHierarchy) { c.IsPending = false; continue; }
+            if (c.Repeat > 0f) c.Due += c.Repeat;
+            else c.IsPending = false;
+            try { c.Action(); }
+            catch (Exception e) { ReportException(c.Owner, "Delayed call", e); }
+        }
+        _invokes.RemoveAll(static c => !c.IsPending);
+    }
+
+    // ---- Destruction --------------------------------------------------------------------
+
+    internal void Destroy(EngineObject target, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Clock.Time + delay));
+            return;
+        }
+        switch (target)
+        {
+            case SceneObject o when !o.DestroyQueued: o.DestroyQueued = true; _destroyQueue.Add(o); break;
+            case Component c when !c.DestroyQueued: c.DestroyQueued = true; _destroyQueue.Add(c); break;
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            float now = Clock.Time;
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (now < _delayedDestroys[i].Due) continue;
+                Destroy(_delayedDestroys[i].Target, 0f);
+                _delayedDestroys.RemoveAt(i);
+            }
+        }
+        // Destroy calls made by OnDestroy handlers are taken in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject o: o.DestroyNow(); break;
+                case Component c: if (!c.SceneObject.IsDestroyed) c.SceneObject.DestroyComponentNow(c); break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    // ---- Lookups ------------------------------------------------------------------------
+
+    /// <summary>The first component of the type on an active object of the loaded scenes (scene order, then depth first).</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var s in Scenes.LoadedScenes)
+        {
+            var r = FindIn<T>(s);
+            if (r != null) return r;
+        }
+        return FindIn<T>(Scenes.Kept);
+    }
+
+    private static T? FindIn<T>(Scene s) where T : class
+    {
+        if (!s.IsActivated) return null;
+        foreach (var root in s.Roots)
+        {
+            var r = root.GetComponentInChildren<T>();
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var results = new List<T>();
+        foreach (var s in Scenes.LoadedScenes) CollectAll(s, results);
+        CollectAll(Scenes.Kept, results);
+        return results;
+    }
+
+    private static void CollectAll<T>(Scene s, List<T> results) where T : class
+    {
+        if (!s.IsActivated) return;
+        foreach (var root in s.Roots) root.CollectInChildren(results, includeInactive: false);
+    }
+
+    public SceneObject? Find(string name) => FindObject(o => o.Name == name);
+
+    public SceneObject? FindWithTag(string tag) => FindObject(o => o.Tag == tag);
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        VisitActive(o => { if (o.Tag == tag) list.Add(o); return false; });
+        return list.ToArray();
+    }
+
+    private SceneObject? FindObject(Func<SceneObject, bool> match)
+    {
+        SceneObject? found = null;
+        VisitActive(o => { if (match(o)) { found = o; return true; } return false; });
+        return found;
+    }
+
+    /// <summary>Visits active objects depth first until the visitor returns true.</summary>
+    private void VisitActive(Func<SceneObject, bool> visit)
+    {
+        foreach (var s in Scenes.LoadedScenes)
+            if (s.IsActivated && VisitScene(s, visit)) return;
+        VisitScene(Scenes.Kept, visit);
+    }
+
+    private static bool VisitScene(Scene s, Func<SceneObject, bool> visit)
+    {
+        foreach (var root in s.Roots)
+            if (Visit(root, visit)) return true;
+        return false;
+    }
+
+    private static bool Visit(SceneObject o, Func<SceneObject, bool> visit)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        if (visit(o)) return true;
+        foreach (var c in o.Transform.ChildList)
+            if (Visit(c.SceneObject, visit)) return true;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var s in _systems)
+        {
+            try { s.OnDisposed(); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} failed to close: {e.Message}"); }
+        }
+        if (t_current == this) t_current = null;
+    }
+}

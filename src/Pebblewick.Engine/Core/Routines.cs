@@ -1,0 +1,163 @@
+using System.Collections;
+
+namespace Pebblewick.Engine.Core;
+
+/// <summary>Base of the things a routine can wait on.</summary>
+public abstract class YieldInstruction { }
+
+/// <summary>Waits a number of seconds of scaled time (halted while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float seconds) : YieldInstruction
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits a number of real seconds, unaffected by the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes after everything of this frame, drawing included.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes the first frame the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+internal enum WaitKind { NextFrame, ScaledTime, RealTime, EndOfFrame, Until, While, Operation, Routine }
+
+/// <summary>A running timed routine: a C# iterator stepped by the world once per frame.</summary>
+public sealed class Routine : YieldInstruction
+{
+    private IEnumerator _current;
+
+    internal Routine(Component owner, IEnumerator body, string? methodName)
+    {
+        Owner = owner;
+        _current = body;
+        MethodName = methodName;
+    }
+
+    internal Component Owner { get; }
+    internal string? MethodName { get; }
+    internal WaitKind Kind;
+    internal float ResumeAt;
+    internal int YieldFrame;
+    internal Func<bool>? Condition;
+    internal AsyncOperation? Operation;
+    internal Routine? Other;
+    private Stack<IEnumerator>? _stack;
+
+    public bool IsRunning { get; private set; } = true;
+
+    public void Stop() => IsRunning = false;
+
+    internal bool Ready(Clock clock)
+    {
+        if (clock.FrameCount <= YieldFrame && Kind != WaitKind.Operation) return false;
+        switch (Kind)
+        {
+            case WaitKind.NextFrame: return true;
+            case WaitKind.ScaledTime: return clock.Time >= ResumeAt;
+            case WaitKind.RealTime: return clock.UnscaledTime >= ResumeAt;
+            case WaitKind.Until: return Condition!();
+            case WaitKind.While: return !Condition!();
+            case WaitKind.Operation: return Operation!.IsDone && clock.FrameCount > YieldFrame;
+            case WaitKind.Routine: return !Other!.IsRunning;
+            default: return false;
+        }
+    }
+
+    /// <summary>Runs the iterator to its next wait. Returns false when the routine has finished.</summary>
+    internal bool Advance(Clock clock)
+    {
+        while (true)
+        {
+            bool moved = _current.MoveNext();
+            if (!IsRunning) return false;
+            if (!moved)
+            {
+                if (_stack == null || _stack.Count == 0) { IsRunning = false; return false; }
+                _current = _stack.Pop();
+                continue;
+            }
+            var y = _current.Current;
+            YieldFrame = clock.FrameCount;
+            switch (y)
+            {
+                case null:
+                    Kind = WaitKind.NextFrame; return true;
+                case WaitForSeconds s:
+                    Kind = WaitKind.ScaledTime; ResumeAt = clock.Time + s.Seconds; return true;
+                case WaitForSecondsRealtime r:
+                    Kind = WaitKind.RealTime; ResumeAt = clock.UnscaledTime + r.Seconds; return true;
+                case WaitForEndOfFrame:
+                    Kind = WaitKind.EndOfFrame; return true;
+                case WaitUntil u:
+                    Kind = WaitKind.Until; Condition = u.Condition; return true;
+                case WaitWhile w:
+                    Kind = WaitKind.While; Condition = w.Condition; return true;
+                case AsyncOperation op:
+                    Kind = WaitKind.Operation; Operation = op; return true;
+                case Routine other:
+                    Kind = WaitKind.Routine; Other = other; return true;
+                case IEnumerator inner:
+                    (_stack ??= new Stack<IEnumerator>()).Push(_current);
+                    _current = inner;
+                    continue;
+                default:
+                    Kind = WaitKind.NextFrame; return true;
+            }
+        }
+    }
+}
+
+/// <summary>A call scheduled after a delay of scaled time, optionally repeating.</summary>
+public sealed class DelayedCall
+{
+    internal DelayedCall(Component owner, Action action, string? name, float due, float repeat)
+    {
+        Owner = owner; Action = action; MethodName = name; Due = due; Repeat = repeat;
+    }
+
+    internal Component Owner { get; }
+    internal Action Action { get; }
+    internal string? MethodName { get; }
+    internal float Due;
+    internal float Repeat;
+
+    public bool IsPending { get; internal set; } = true;
+
+    public void Cancel() => IsPending = false;
+}
+
+/// <summary>An asynchronous scene load: progress from 0 to 1, done once the scene is in place.</summary>
+public sealed class AsyncOperation : YieldInstruction
+{
+    /// <summary>0..0.9 while the scene is built, 1 once it is activated.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>While false, the load stops at 0.9 and the scene is not activated.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+
+    public event Action<AsyncOperation>? Completed;
+
+    internal void Complete()
+    {
+        Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}
