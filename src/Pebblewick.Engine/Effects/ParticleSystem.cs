@@ -23,6 +23,7 @@ public sealed class ParticleSystem : Behaviour
     private int _nextBurst;
     private bool _emitting;
     private bool _delayArmed;
+    private bool _autoPlayPending;
     private ulong _rng;
     private bool _seeded;
 
@@ -30,6 +31,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Length of one emission cycle, seconds.</summary>
     public float DurationSeconds = 5f;
     public bool Looping = true;
+    /// <summary>Starts playing at the first frame step after the system becomes active.</summary>
     public bool PlayOnAwake = true;
     public float StartDelaySeconds;
     public FloatRange StartLifetime = 5f;
@@ -140,8 +142,9 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnEnable()
     {
         World.GetSystem<RenderSystem>().AddParticles(this);
-        if (PlayOnAwake && !IsPlaying) Play();
-        else if (IsAlive) Register();
+        // Play on awake waits for the first step, so settings made right after creation count.
+        _autoPlayPending = PlayOnAwake;
+        if (_autoPlayPending || IsAlive) World.GetSystem<ParticleSimulation>().Add(this);
     }
 
     protected internal override void OnDisable()
@@ -266,6 +269,11 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Advances the system; false once it has nothing left to do.</summary>
     internal bool Simulate(float scaledDelta, float unscaledDelta)
     {
+        if (_autoPlayPending)
+        {
+            _autoPlayPending = false;
+            if (PlayOnAwake) Play();
+        }
         float dt = UseUnscaledTime ? unscaledDelta : scaledDelta;
         if (dt <= 0f) return IsAlive;
         StepParticles(dt);
