@@ -147,3 +147,20 @@ public class LayoutTests
         Assert.Equal(5 * 20f * Text.CharWidthFactor, Text.MeasureWidth("jumps", 20f), 4);
     }
 }
+
+public class TextWrapTests
+{
+    [Theory]
+    [InlineData("short", 10, new[] { "short" })]
+    [InlineData("a b c d e f", 3, new[] { "a b", "c d", "e f" })]
+    [InlineData("unbreakableword next", 5, new[] { "unbreakableword", "next" })]
+    [InlineData("one\n\ntwo  three", 5, new[] { "one", "", "two", "three" })]
+    [InlineData("", 5, new[] { "" })]
+    public void BreaksAtSpacesAndNewlines(string text, int maxChars, string[] expected)
+    {
+        var lines = new List<string>();
+        // A width of exactly maxChars advances at font size 10.
+        Pebblewick.Engine.UI.Text.BreakLines(text, maxChars * 10f * Pebblewick.Engine.UI.Text.CharWidthFactor, 10f, lines);
+        Assert.Equal(expected, lines);
+    }
+}
