@@ -223,7 +223,11 @@ public sealed class UISystem : WorldSystem
     public void Layout()
     {
         foreach (var s in _selectables)
+        {
+            // The graphic may be added after the selectable; look for it until found.
+            s.TargetGraphic ??= s.GetComponent<Graphic>();
             if (s.TargetGraphic != null) s.TargetGraphic.Tint = s.Colors.For(s.State);
+        }
 
         int frame = World.Clock.FrameCount;
         foreach (var canvas in _canvases)

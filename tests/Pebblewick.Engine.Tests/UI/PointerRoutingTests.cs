@@ -140,7 +140,9 @@ public class PointerRoutingTests
     {
         using var f = new WorldFixture();
         var c = UITestKit.MakeCanvas(f.World);
-        var a = UITestKit.MakeButton(c.SceneObject, "a", 100f, 100f);
+        var o = UITestKit.Box(c.SceneObject, "a", 100f, 100f, 200f, 80f);
+        var a = o.AddComponent<Button>();
+        o.AddComponent<Image>();                 // the graphic may come after the button
         a.Colors.Disabled = new Color(1f, 1f, 1f, 0.25f);
         a.Interactable = false;
         f.World.Step(1f / 60f);
