@@ -67,6 +67,7 @@ public class LayoutTests
         var items = c.DrawItems.ToArray();
         var item = Assert.Single(items);
         Assert.Equal(new UIRect(55f, 55f, 50f, 25f), item.Rect);
+        Assert.Equal(new Vector2(55f, 55f), item.Pivot);   // top-left pivot of the test boxes
         Assert.Equal(0.4f, item.Color.A, 5);
         Assert.Same(img, item.Source);
     }
