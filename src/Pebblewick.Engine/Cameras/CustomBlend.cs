@@ -6,7 +6,7 @@ namespace Pebblewick.Engine.Cameras;
 /// </summary>
 public sealed record CustomBlend(string From, string To, BlendDefinition Blend)
 {
-    public const string AnyCamera = "**ANY CAMERA**";
+    public const string AnyCamera = "*";
 
     internal bool Matches(VirtualCamera? from, VirtualCamera to)
         => (From == AnyCamera || (from != null && from.Name == From)) && (To == AnyCamera || to.Name == To);
