@@ -55,7 +55,13 @@ public sealed class RigidBody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Body != null) Body.AffectedByGravity = value; }
+        set
+        {
+            _useGravity = value;
+            if (Body == null) return;
+            Body.AffectedByGravity = value;
+            Wake(); // a resting body would otherwise sleep through the change
+        }
     }
 
     /// <summary>Moved only by code (<see cref="MovePosition"/>, the transform); pushes dynamic bodies but is not pushed.</summary>
