@@ -420,6 +420,7 @@ public sealed class AnimationController : Behaviour
             var l = _layers[li];
             l.Current = def.Layers[li].DefaultStateIndex;
             l.CurrentTime = l.CurrentPrevTime = 0f;
+            l.CurrentFresh = true;
             l.Next = -1;
             l.SourceFrozen = false;
             _calls.Add(new BehaviourCall(CallKind.Enter, li, l.Current, Info(li, l.Current, 0f)));
@@ -488,9 +489,11 @@ public sealed class AnimationController : Behaviour
         if (layerWeight > 0f)
         {
             float fw = l.InFade ? l.FadeWeight : 0f;
-            if (!l.SourceFrozen) CollectEvents(cur, l.CurrentPrevTime, l.CurrentTime, 1f - fw);
-            if (l.InFade) CollectEvents(states[l.Next], l.NextPrevTime, l.NextTime, fw);
+            if (!l.SourceFrozen) CollectEvents(cur, l.CurrentPrevTime, l.CurrentTime, 1f - fw, l.CurrentFresh);
+            if (l.InFade) CollectEvents(states[l.Next], l.NextPrevTime, l.NextTime, fw, l.NextFresh);
         }
+        l.CurrentFresh = false;
+        if (l.InFade) l.NextFresh = false;
         if (l.InFade && l.FadeElapsed >= l.FadeDuration - 1e-5f) FinishFade(li);
 
         if (!l.InFade) TryTransitions(li);
@@ -551,6 +554,7 @@ public sealed class AnimationController : Behaviour
         }
         l.Next = dest;
         l.NextTime = l.NextPrevTime = offset;
+        l.NextFresh = true;
         l.FadeElapsed = 0f;
         l.FadeDuration = duration;
         _calls.Add(new BehaviourCall(CallKind.Enter, li, dest, Info(li, dest, offset)));
@@ -564,6 +568,7 @@ public sealed class AnimationController : Behaviour
         l.Current = l.Next;
         l.CurrentTime = l.NextTime;
         l.CurrentPrevTime = l.NextPrevTime;
+        l.CurrentFresh = l.NextFresh;
         l.Next = -1;
         l.SourceFrozen = false;
     }
@@ -763,9 +768,13 @@ public sealed class AnimationController : Behaviour
         _calls.Add(new BehaviourCall(CallKind.Update, li, state, Info(li, state, time)));
     }
 
-    private void CollectEvents(ControllerState s, float from, float to, float weight)
+    private void CollectEvents(ControllerState s, float from, float to, float weight, bool fresh)
     {
         if (weight <= 0f || to <= from) return;
+        // An event is due once playback reaches its time; a just-entered state also owns its start.
+        const float Tolerance = 1e-5f;
+        from = fresh ? from - Tolerance : from + Tolerance;
+        to += Tolerance;
         switch (s.Motion)
         {
             case AnimationClip clip: CollectClipEvents(clip, from, to); break;
@@ -778,7 +787,7 @@ public sealed class AnimationController : Behaviour
         }
     }
 
-    /// <summary>Events whose time lies in [from, to) of normalised time: once per loop for looping clips.</summary>
+    /// <summary>Events whose time lies in [from, to) of normalised time; once per loop for looping clips.</summary>
     private void CollectClipEvents(AnimationClip clip, float from, float to)
     {
         var events = clip.Events;

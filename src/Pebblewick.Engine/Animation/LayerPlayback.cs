@@ -7,6 +7,9 @@ internal sealed class LayerPlayback
     public float CurrentTime, CurrentPrevTime;
     public int Next = -1;
     public float NextTime, NextPrevTime;
+
+    /// <summary>The state was just entered: its first step also takes events lying exactly at its start.</summary>
+    public bool CurrentFresh, NextFresh;
     public float FadeElapsed, FadeDuration;
 
     /// <summary>The fade starts from a snapshot: a fade was interrupted by another.</summary>
