@@ -51,14 +51,23 @@ public sealed class LookAtIK : IKComponent
             _axisHead = head;
             _headAxis = Vector3.Transform(root.Forward, Quaternion.Inverse(head.Rotation));
         }
+        // Each bone takes a share of what is left, so the head ends turned by Weight x HeadWeight of the way.
         float w = Mathx.Clamp01(Weight);
-        float body = Mathx.Clamp01(BodyWeight) * 0.5f;
-        float headShare = Mathx.Clamp01(HeadWeight);
-        Turn(Bone(HumanBone.Spine), head, root, body * w);
-        Turn(Bone(HumanBone.Chest), head, root, body * w);
-        Turn(Bone(HumanBone.Neck), head, root, headShare * 0.4f * w);
-        // The head finishes the turn its share asks for.
-        Turn(head, head, root, headShare * w);
+        float headTotal = w * Mathx.Clamp01(HeadWeight);
+        float bodyTotal = MathF.Min(headTotal, w * Mathx.Clamp01(BodyWeight));
+        float done = 0f;
+        done = TurnTo(Bone(HumanBone.Spine), head, root, done, bodyTotal * 0.5f);
+        done = TurnTo(Bone(HumanBone.Chest), head, root, done, bodyTotal);
+        done = TurnTo(Bone(HumanBone.Neck), head, root, done, bodyTotal + (headTotal - bodyTotal) * 0.4f);
+        TurnTo(head, head, root, done, headTotal);
+    }
+
+    /// <summary>Turns a bone so the turn done so far grows from <paramref name="done"/> to <paramref name="upTo"/>.</summary>
+    private float TurnTo(Transform? bone, Transform head, Transform root, float done, float upTo)
+    {
+        if (bone == null || upTo <= done) return done;
+        Turn(bone, head, root, done >= 1f ? 0f : (upTo - done) / (1f - done));
+        return upTo;
     }
 
     private void Turn(Transform? bone, Transform head, Transform root, float fraction)
