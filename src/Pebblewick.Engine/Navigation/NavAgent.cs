@@ -43,6 +43,7 @@ public sealed class NavAgent : Behaviour
     public bool UpdateRotation = true;
 
     private const int CornerCapacity = 64;
+    private const float ArriveTolerance = 1e-3f;
 
     private Vector3 _position;
     private Vector3 _written;
@@ -283,13 +284,15 @@ public sealed class NavAgent : Behaviour
         _cornerCount = q.StraightPath(_corridor, at, _corridorCount - at, _position, _target, _corners, out _);
         float len = 0f;
         for (int i = 1; i < _cornerCount; i++) len += Vector3.Distance(_corners[i - 1], _corners[i]);
+        // A millimetre short of the stopping point counts as on it, so arrival does not flicker.
+        if (len <= StoppingDistance + ArriveTolerance) len = MathF.Min(len, StoppingDistance);
         _remaining = len;
     }
 
     internal void Steer(NavQuery q, float dt, Vector3 separation)
     {
         if (!_onMesh) return;
-        if (_corridorCount > 0 && !_pending) UpdateCorners(q);
+        if (_hasPath && _corridorCount > 0 && !_pending) UpdateCorners(q);
         if (!_hasPath || _cornerCount < 2 || _remaining <= StoppingDistance)
         {
             Arrive();
@@ -332,7 +335,7 @@ public sealed class NavAgent : Behaviour
         if (_corridorCount > 0)
         {
             UpdateCorners(q);
-            if (_remaining <= StoppingDistance + 1e-4f) { _remaining = MathF.Min(_remaining, StoppingDistance); Arrive(); }
+            if (_remaining <= StoppingDistance) Arrive();
         }
         FinishStep(q, dt);
     }
