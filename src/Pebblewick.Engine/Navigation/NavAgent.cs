@@ -145,6 +145,7 @@ public sealed class NavAgent : Behaviour
     }
 
     private bool _hasDestinationSet;
+    private bool _retryWhenPlaced;
 
     /// <summary>Asks for a path to <paramref name="target"/>; false when the agent is not on a mesh.</summary>
     public bool SetDestination(Vector3 target)
@@ -152,7 +153,7 @@ public sealed class NavAgent : Behaviour
         _destination = target;
         _hasDestinationSet = true;
         var q = _system?.Query;
-        if (!_onMesh || q == null) return false;
+        if (!_onMesh || q == null) { _retryWhenPlaced = true; return false; }
         if (!_pending && _corridorCount > 0 && _status != NavPathStatus.Invalid
             && q.Mesh.SamplePosition(target, q.EndpointSearchDistance, AreaMask, out var hit)
             && hit.Triangle == _corridor[_corridorCount - 1])
@@ -187,6 +188,7 @@ public sealed class NavAgent : Behaviour
     public void ResetPath()
     {
         ClearPath();
+        _retryWhenPlaced = false;
         _hasDestinationSet = false;
     }
 
@@ -241,6 +243,8 @@ public sealed class NavAgent : Behaviour
         }
         else if (!_onMesh) Place(q, _position);
         if (!_onMesh) { _velocity = Vector3.Zero; _desired = Vector3.Zero; return; }
+        // A destination asked for while off the mesh is planned once the agent stands on it.
+        if (_retryWhenPlaced) { _retryWhenPlaced = false; _pending = true; }
         if (_pending) PlanNow(q);
     }
 
@@ -274,6 +278,8 @@ public sealed class NavAgent : Behaviour
         if (at < 0)
             for (int i = _corridorStart - 1; i >= 0; i--)
                 if (_corridor[i] == _triangle) { at = i; break; }
+        if (at < 0 && q.Mesh.ContainsXZ(_corridor[_corridorStart], _position))
+            at = _corridorStart; // on an edge of the current triangle: still in it
         if (at < 0)
         {
             // Pushed off the corridor: plan again from here.

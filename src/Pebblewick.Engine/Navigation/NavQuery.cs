@@ -231,11 +231,15 @@ public sealed class NavQuery
             int k = mesh.LinkStart[from], kEnd = mesh.LinkStart[from + 1];
             for (; k < kEnd; k++) if (mesh.LinkTo[k] == to) break;
             if (k == kEnd) break; // not neighbours: the corridor is stale past here
+            // A portal the start lies on is already passed; string pulling cannot use it (all its areas are zero).
+            if (np == 1 && OnSegmentXZ(start, mesh.LinkA[k], mesh.LinkB[k])) continue;
             // Triangles wind counter-clockwise, so leaving across edge a->b, b is on the left.
             left[np] = mesh.LinkB[k];
             right[np] = mesh.LinkA[k];
             np++;
         }
+        // Likewise portals the end lies on, at the far end of the corridor.
+        while (np > 1 && OnSegmentXZ(end, right[np - 1], left[np - 1])) np--;
         left[np] = end; right[np] = end; np++;
 
         int n = 0;
@@ -292,6 +296,17 @@ public sealed class NavQuery
         }
         else truncated = true;
         return n;
+    }
+
+    private static bool OnSegmentXZ(Vector3 p, Vector3 a, Vector3 b)
+    {
+        float ex = b.X - a.X, ez = b.Z - a.Z;
+        float len2 = ex * ex + ez * ez;
+        if (len2 < 1e-12f) return false;
+        float t = ((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2;
+        if (t < 0f || t > 1f) return false;
+        float dx = a.X + ex * t - p.X, dz = a.Z + ez * t - p.Z;
+        return dx * dx + dz * dz < 1e-6f;
     }
 
     private static float TriArea2(Vector3 a, Vector3 b, Vector3 c)

@@ -56,7 +56,7 @@ public class NavAgentTests
             var p = agent.Transform.Position;
             Assert.False(MathF.Abs(p.X) < 2.4f && MathF.Abs(p.Z) < 2.4f, $"agent entered the box at {p}");
         }
-        Assert.True(ArrivalTest(agent), $"not arrived after {t} s: remaining {agent.RemainingDistance}");
+        Assert.True(ArrivalTest(agent), $"not arrived after {t} s: remaining {agent.RemainingDistance} v={agent.Velocity} d={agent.DesiredVelocity} c={agent.Corners.Length}");
         Assert.False(agent.HasPath);
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
         float d = Vector3.Distance(agent.Transform.Position, target);
@@ -247,12 +247,21 @@ public class NavAgentTests
     {
         var (w, agent) = Make(NavFixtures.OpenGround(), new Vector3(0, 20, 0));
         using var _ = w;
+        var log = new CaptureSink();
+        w.Log.AddSink(log);
         Assert.False(agent.IsOnNavMesh);
         Assert.False(agent.SetDestination(new Vector3(5, 0, 5)));
         Assert.False(agent.PathPending);
         w.StepSeconds(0.5f);
         Assert.Equal(new Vector3(0, 20, 0), agent.Transform.Position);
         Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        // Once it is put on the ground it walks to the destination it was given.
+        agent.Transform.Position = new Vector3(0, 0.5f, 0);
+        w.StepSeconds(6f);
+        Assert.Empty(log.Entries);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(5, 0, 5)) < 0.05f, $"{agent.Transform.Position} {agent.NextPosition} {agent.PathStatus} {agent.HasPath} {agent.RemainingDistance} v={agent.Velocity} d={agent.DesiredVelocity} c={agent.Corners.Length}");
     }
 
     [Fact]

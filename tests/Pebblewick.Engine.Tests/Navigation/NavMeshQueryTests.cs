@@ -41,6 +41,32 @@ public class NavMeshQueryTests
     }
 
     [Fact]
+    public void Open_ground_paths_are_straight_even_from_points_on_triangle_edges()
+    {
+        var mesh = NavFixtures.OpenGround();
+        var q = new NavQuery(mesh);
+        var path = new NavPath();
+        var rng = new Pebblewick.Engine.Core.GameRandom(11);
+        var points = new List<Vector3>();
+        // Every mesh vertex, edge midpoint and some random points: the degenerate cases sit on edges.
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            mesh.GetTriangle(t, out var a, out var b, out var c);
+            points.Add((a + b) * 0.5f); points.Add((b + c) * 0.5f); points.Add((c + a) * 0.5f);
+            points.Add(Vector3.Lerp(a, b, 0.3f));
+        }
+        for (int i = 0; i < 20; i++) points.Add(new Vector3(rng.Range(-19f, 19f), 0, rng.Range(-19f, 19f)));
+        foreach (var from in points)
+            foreach (var to in points)
+            {
+                Assert.True(q.CalculatePath(from, to, NavMesh.AllAreas, path));
+                Assert.Equal(NavPathStatus.Complete, path.Status);
+                Assert.InRange(path.CornerCount, 1, 2);
+                Assert.True(MathF.Abs(Vector3.Distance(from, to) - path.Length) < 1e-3f);
+            }
+    }
+
+    [Fact]
     public void Path_round_a_box_turns_at_the_grown_corners()
     {
         var q = new NavQuery(NavFixtures.GroundWithBox());
