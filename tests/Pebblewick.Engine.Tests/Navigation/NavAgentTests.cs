@@ -71,6 +71,33 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Agent_walks_straight_along_a_shared_triangle_edge()
+    {
+        // Start, end and the portal between the two triangles all on one line: the degenerate funnel.
+        var mesh = NavFixtures.OpenGround();
+        for (int k = 0; k < mesh.LinkTo.Length; k++)
+        {
+            var (w, agent) = Make(mesh, Vector3.Zero);
+            using var _ = w;
+            var a = mesh.LinkA[k];
+            var b = mesh.LinkB[k];
+            var from = Vector3.Lerp(a, b, 0.2f);
+            var to = Vector3.Lerp(a, b, 0.6f);
+            Assert.True(agent.Warp(from));
+            agent.Destination = to;
+            float straight = Vector3.Distance(from, to);
+            float worst = 0f;
+            for (int i = 0; i < 60 * 20 && !ArrivalTest(agent); i++)
+            {
+                w.Step(1f / 60f);
+                if (!agent.PathPending) worst = MathF.Max(worst, agent.RemainingDistance);
+            }
+            Assert.True(ArrivalTest(agent));
+            Assert.True(worst <= straight + 1e-3f, $"remaining distance rose to {worst} on a {straight} m walk");
+        }
+    }
+
+    [Fact]
     public void Path_is_pending_until_the_next_fixed_step()
     {
         var (w, agent) = Make(NavFixtures.OpenGround(), new Vector3(0, 0, 0));
