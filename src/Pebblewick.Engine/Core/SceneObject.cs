@@ -18,8 +18,13 @@ public sealed class SceneObject : EngineObject
         : this(GameWorld.Current, name, parent) { }
 
     public SceneObject(GameWorld world, string name, Transform? parent = null)
+        : this(world, name, parent, constructing: false) { }
+
+    /// <summary>An object that stays asleep until <see cref="Constructing"/> is cleared (template copies).</summary>
+    internal SceneObject(GameWorld world, string name, Transform? parent, bool constructing)
     {
         World = world;
+        Constructing = constructing;
         Name = name;
         Transform = new Transform(this);
         Scene = parent?.SceneObject.Scene ?? world.Scenes.CreationScene;
