@@ -6,8 +6,9 @@ using Pebblewick.Engine.Rendering;
 namespace Pebblewick.Content.Showcase;
 
 /// <summary>
-/// A city block at dusk that shows what the renderer can draw: a lit, fogged street of
-/// buildings with glowing windows and lamps, a slowly drifting camera.
+/// A city block at dusk that shows what the host can draw: a lit, fogged street of buildings
+/// with glowing windows and lamps, steam and sparks, a route ribbon, a UI panel and a slowly
+/// drifting camera.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -24,7 +25,9 @@ public static class ShowcaseScene
             .Step("ground", BuildGround)
             .Step("buildings", BuildBuildings)
             .Step("street props", BuildProps)
-            .Step("camera", BuildCamera));
+            .Step("effects", ShowcaseEffects.Build)
+            .Step("camera", BuildCamera)
+            .Step("panel", ShowcasePanel.Build));
 
     internal sealed class Palette
     {

@@ -2,9 +2,16 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Pebblewick.Content.Scenes;
+using Pebblewick.Desktop.Audio;
+using Pebblewick.Desktop.Devices;
 using Pebblewick.Desktop.Rendering;
+using Pebblewick.Engine.Audio;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Effects;
+using Pebblewick.Engine.Input;
+using Pebblewick.Engine.Rendering;
+using Pebblewick.Engine.UI;
 
 namespace Pebblewick.Desktop.Host;
 
@@ -23,6 +30,10 @@ internal sealed class GameHost
     private GameWorld _world = null!;
     private SceneRenderer _renderer = null!;
     private PostStack _post = null!;
+    private EffectsRenderer _effects = null!;
+    private UIRenderer _ui = null!;
+    private RaylibAudioBackend? _audio;
+    private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
     private bool _audioReady;
     private bool _focused = true;
@@ -75,11 +86,15 @@ internal sealed class GameHost
             OpenAudio();
             _renderer = new SceneRenderer(_stats);
             _post = new PostStack(_stats);
+            _effects = new EffectsRenderer(_stats);
+            _ui = new UIRenderer(_stats);
             if (!_renderer.ShaderReady) _log.Error("The scene shader did not compile; the picture will be missing.");
             if (_settings.Fullscreen && !_options.Windowed) ToggleFullscreen();
 
             _world = new GameWorld(_options.Seed);
             foreach (var sink in _extraSinks) _world.Log.AddSink(sink);
+            if (_audio != null) _world.SetService<IAudioBackend>(_audio);
+            _input.Attach(_world, _settings);
             ContentScenes.Register(_world.Scenes);
             var scene = _options.Scene ?? ContentScenes.DefaultScene;
             if (!_world.Scenes.Exists(scene))
@@ -95,8 +110,11 @@ internal sealed class GameHost
             SaveWindowSize();
             _store.Save(_settings, _log);
             _world?.Dispose();
+            _ui?.Dispose();
+            _effects?.Dispose();
             _post?.Dispose();
             _renderer?.Dispose();
+            _audio?.Dispose();
             if (_audioReady) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
@@ -120,8 +138,13 @@ internal sealed class GameHost
         Raylib.InitAudioDevice();
         RaylibLog.Quiet = false;
         _audioReady = Raylib.IsAudioDeviceReady();
-        if (!_audioReady) _log.Warning("No audio device: playing without sound.");
-        else Raylib.SetMasterVolume(_settings.MasterVolume);
+        if (!_audioReady)
+        {
+            _log.Warning("No audio device: playing without sound.");
+            return;
+        }
+        Raylib.SetMasterVolume(_settings.MasterVolume);
+        _audio = new RaylibAudioBackend();
     }
 
     private int Loop(bool bench)
@@ -138,10 +161,12 @@ internal sealed class GameHost
             ApplyFrameRate(bench);
             HandleWindowKeys();
             TrackFocus();
+            FeedDevices();
 
             // A fixed frame length makes counted runs (smoke test, screenshots) repeatable.
             float dt = fixedStep ? 1f / TargetFps() : Raylib.GetFrameTime();
             _world.Update(dt);
+            _audio?.Tick();
 
             frame++;
             bool last = frameLimit > 0 && frame >= frameLimit;
@@ -208,8 +233,20 @@ internal sealed class GameHost
         bool focused = Raylib.IsWindowFocused();
         if (focused == _focused) return;
         _focused = focused;
-        // Leaving the window must never keep the player's cursor captured.
-        if (!focused) Raylib.EnableCursor();
+        // Leaving the window must never keep the player's cursor captured or a key held.
+        if (!focused) _input.Release(TouchLayer());
+    }
+
+    private TouchControls? TouchLayer() => _world.GetSystem<InputSystem>().GetSource<TouchControls>();
+
+    private void FeedDevices()
+    {
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var ui = _world.GetSystem<UISystem>();
+        ui.ScreenSize = screen;
+        var touch = TouchLayer();
+        if (touch != null) touch.ScreenSize = screen;
+        if (_focused) _input.Poll(_settings, touch, ui, Raylib.GetFrameTime());
     }
 
     private void SaveWindowSize()
@@ -222,12 +259,15 @@ internal sealed class GameHost
     private void DrawFrame(bool last)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        var rs = _world.GetSystem<RenderSystem>();
         var cam = Camera.Main;
         _post.BeginScene(w, h);
         if (cam != null)
         {
             cam.PixelSize = new Vector2(w, h);
             _renderer.Draw(_world, cam, w, h);
+            _effects.Draw(rs, cam);
             SceneRenderer.EndWorld();
         }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -236,10 +276,64 @@ internal sealed class GameHost
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _post.Composite(PostSettings.Default, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _post.Composite(PostLook(rs), sw, sh);
+        if (cam != null) cam.PixelSize = new Vector2(sw, sh);
+        _ui.DrawCanvases(_world.GetSystem<UISystem>());
+        var touch = TouchLayer();
+        if (touch != null && _settings.ShowTouchControls) _ui.DrawTouchControls(touch);
+        DrawFaders(rs, aboveUi: true, sw, sh);
         if (_settings.ShowFps) DrawFps();
         if (last && _options.ScreenshotPath != null) WriteScreenshot(_options.ScreenshotPath);
         Raylib.EndDrawing();
+        if (cam != null) cam.PixelSize = new Vector2(w, h);
+    }
+
+    /// <summary>The picture's look: our base glow and vignette, the active post-processing profile, radial blur and under-UI faders.</summary>
+    private static PostSettings PostLook(RenderSystem rs)
+    {
+        var p = PostSettings.Default;
+        var profile = rs.ActivePostProcess;
+        if (profile != null)
+        {
+            var g = profile.ColorGrading;
+            if (g.Enabled)
+            {
+                float exposure = MathF.Pow(2f, g.PostExposure);
+                p.GradeGain = new Vector3(g.ColorFilter.R, g.ColorFilter.G, g.ColorFilter.B) * exposure;
+                p.Saturation = Math.Max(0f, 1f + g.Saturation / 100f);
+                p.Contrast = Math.Max(0f, 1f + g.Contrast / 100f);
+            }
+            if (profile.Vignette.Enabled) p.Vignette = Math.Clamp(profile.Vignette.Intensity, 0f, 1f);
+            if (profile.Bloom.Enabled) p.GlowStrength += Math.Max(0f, profile.Bloom.Intensity) * 0.5f;
+        }
+        var blurs = rs.RadialBlurs;
+        for (int i = 0; i < blurs.Count; i++)
+        {
+            var b = blurs[i];
+            if (!b.IsActiveAndEnabled || b.Amount <= 0f) continue;
+            p.RadialBlur = new Vector3(b.Center.X, b.Center.Y, Math.Clamp(b.Amount, 0f, 1f) * 0.5f);
+            break;
+        }
+        var faders = rs.ScreenFaders;
+        for (int i = 0; i < faders.Count; i++)
+        {
+            var f = faders[i];
+            if (!f.IsActiveAndEnabled || f.AboveUI || f.Alpha <= 0f) continue;
+            float a = Math.Clamp(f.Alpha * f.Color.A, 0f, 1f);
+            if (a > p.Fade.W) p.Fade = new Vector4(f.Color.R, f.Color.G, f.Color.B, a);
+        }
+        return p;
+    }
+
+    private static void DrawFaders(RenderSystem rs, bool aboveUi, int width, int height)
+    {
+        var faders = rs.ScreenFaders;
+        for (int i = 0; i < faders.Count; i++)
+        {
+            var f = faders[i];
+            if (!f.IsActiveAndEnabled || f.AboveUI != aboveUi || f.Alpha <= 0f) continue;
+            Raylib.DrawRectangle(0, 0, width, height, UIRenderer.ToRl(f.Color.WithAlpha(f.Color.A * f.Alpha)));
+        }
     }
 
     private int _fpsShown = -1, _callsShown = -1;
@@ -255,8 +349,8 @@ internal sealed class GameHost
             _callsShown = calls;
             _fpsString = $"{fps} FPS  {calls} draws";
         }
-        Raylib.DrawRectangle(8, 8, 170, 26, new Raylib_cs.Color(0, 0, 0, 150));
-        Raylib.DrawText(_fpsString, 14, 13, 18, Raylib_cs.Color.RayWhite);
+        Raylib.DrawRectangle(8, 8, 190, 28, new Raylib_cs.Color(0, 0, 0, 150));
+        _ui.DrawOverlayText(_fpsString, 14, 13, 18, Raylib_cs.Color.RayWhite);
     }
 
     private void WriteScreenshot(string path)

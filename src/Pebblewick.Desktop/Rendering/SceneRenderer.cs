@@ -261,7 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float strength = s.ShadowStrength * fade;
         if (strength <= 0.01f) return;
         var offset = sunFlat * (half.Y * 0.35f + MathF.Max(0f, above) * 0.5f);
-        var size = new Vector3(half.X * 2.6f + 0.4f, 1f, half.Z * 2.6f + 0.4f);
+        var size = new Vector3(half.X * 3.2f + 0.5f, 1f, half.Z * 3.2f + 0.5f);
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre.X + offset.X, y, centre.Z + offset.Y);
         Pack(ref m, EngineColor.Black, EngineColor.Black, strength, FlagBlob);
         _blobs.Add(Matrix4x4.Transpose(m));

@@ -92,7 +92,7 @@ internal static class Shaders
             {
                 // Soft round shadow on the ground: dark at the centre, fading to nothing at the rim.
                 float r = length(fragLocal.xz) * 2.0;
-                float a = fragBase.a * (1.0 - smoothstep(0.25, 1.0, r)) * (1.0 - fog);
+                float a = fragBase.a * (1.0 - smoothstep(0.4, 1.0, r)) * (1.0 - fog);
                 finalColor = vec4(0.02, 0.02, 0.05, a);
                 return;
             }

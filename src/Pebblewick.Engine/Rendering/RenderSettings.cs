@@ -33,7 +33,7 @@ public sealed class RenderSettings
     /// <summary>Height of the plane soft blob shadows fall on, in metres.</summary>
     public float ShadowPlaneHeight = 0f;
     /// <summary>How dark a blob shadow is right under its caster (0..1).</summary>
-    public float ShadowStrength = 0.55f;
+    public float ShadowStrength = 0.65f;
     /// <summary>Casters higher than this above the shadow plane leave no blob.</summary>
     public float ShadowMaxHeightMeters = 12f;
 
