@@ -33,6 +33,12 @@ public sealed class ShowcasePanel : Behaviour
         if (ButtonText != null) ButtonText.Value = Steam.IsPlaying ? ButtonLabelOn : ButtonLabelOff;
     }
 
+    protected override void Start()
+    {
+        // Found once the scene is awake; objects of a scene being built are not searchable yet.
+        Steam ??= World.Find(ShowcaseEffects.SteamName)?.GetComponent<ParticleSystem>();
+    }
+
     protected override void Update()
     {
         if (EnergyFill == null) return;
@@ -82,7 +88,6 @@ public sealed class ShowcasePanel : Behaviour
         logic.ButtonText = Label(button, "Label", Vector2.Zero, new Vector2(260f, 76f), ButtonLabelOn, 30f, new Color(0.1f, 0.06f, 0.02f));
         logic.ButtonText.Alignment = TextAlignment.MiddleCenter;
         b.OnClick.Bind(logic, logic.ToggleSteam);
-        logic.Steam = scene.World.Find(ShowcaseEffects.SteamName)?.GetComponent<ParticleSystem>();
     }
 
     private static SceneObject Element(SceneObject parent, string name, Vector2 topLeft, Vector2 size)

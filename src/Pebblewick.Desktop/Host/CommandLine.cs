@@ -25,10 +25,10 @@ internal static class CommandLine
         {
             scene, level, frames, screenshot, seed, autoplay, windowed, width, height, mute, bench, verbose,
         };
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more."); });
-        bench.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--bench-frames must be 0 or more."); });
-        width.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 160 or > 16384) r.AddError("--width must be between 160 and 16384."); });
-        height.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 120 or > 16384) r.AddError("--height must be between 120 and 16384."); });
+        frames.Validators.Add(r => AtLeast(r, 0, "--frames must be 0 or more."));
+        bench.Validators.Add(r => AtLeast(r, 0, "--bench-frames must be 0 or more."));
+        width.Validators.Add(r => Within(r, 160, 16384, "--width must be between 160 and 16384."));
+        height.Validators.Add(r => Within(r, 120, 16384, "--height must be between 120 and 16384."));
 
         int exitCode = 0;
         root.SetAction(parse =>
@@ -53,6 +53,31 @@ internal static class CommandLine
         var result = root.Parse(args);
         int code = result.Invoke();
         return result.Errors.Count > 0 ? Math.Max(code, 2) : code;
+    }
+
+    private static void AtLeast(System.CommandLine.Parsing.OptionResult r, int min, string message)
+    {
+        if (TryValue(r, out int? v) && v < min) r.AddError(message);
+    }
+
+    private static void Within(System.CommandLine.Parsing.OptionResult r, int min, int max, string message)
+    {
+        if (TryValue(r, out int? v) && (v < min || v > max)) r.AddError(message);
+    }
+
+    /// <summary>The option's number; false when it did not parse (that error is reported already).</summary>
+    private static bool TryValue(System.CommandLine.Parsing.OptionResult r, out int? value)
+    {
+        try
+        {
+            value = r.Option.ValueType == typeof(int) ? r.GetValueOrDefault<int>() : r.GetValueOrDefault<int?>();
+            return value.HasValue;
+        }
+        catch (InvalidOperationException)
+        {
+            value = null;
+            return false;
+        }
     }
 
     /// <summary>Parses without running, for tests.</summary>

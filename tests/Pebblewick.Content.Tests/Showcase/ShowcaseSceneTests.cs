@@ -3,7 +3,9 @@ using Pebblewick.Content.Scenes;
 using Pebblewick.Content.Showcase;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.Rendering;
+using Pebblewick.Engine.UI;
 
 namespace Pebblewick.Content.Tests.Showcase;
 
@@ -81,5 +83,63 @@ public sealed class ShowcaseSceneTests
         foreach (var r in w.GetSystem<RenderSystem>().Renderers)
             if (r.Name == "Walls") list.Add(r.Transform.LossyScale);
         return list;
+    }
+
+    [Fact]
+    public void Effects_emit_and_the_panel_button_switches_the_steam()
+    {
+        var capture = new CaptureSink();
+        using var w = LoadShowcase(capture);
+        var ui = w.GetSystem<UISystem>();
+        ui.ScreenSize = new Vector2(1920f, 1080f);
+        w.StepSeconds(1f);
+
+        var rs = w.GetSystem<RenderSystem>();
+        Assert.Contains(rs.ParticleSystems, p => p.Name == "Sparks" && p.ParticleCount > 10);
+        var steam = Assert.Single(rs.ParticleSystems, p => p.Name == "Manhole steam");
+        Assert.True(steam.IsEmitting);
+        var ribbon = Assert.Single(rs.Lines);
+        Assert.True(ribbon.PositionCount >= 2 && ribbon.Length() > 40f);
+
+        var canvas = Assert.Single(ui.Canvases);
+        var texts = new List<string>();
+        foreach (var item in canvas.DrawItems) if (item.Kind == UIDrawKind.Text) texts.Add(item.Text!);
+        Assert.Contains("Pebblewick showcase", texts);
+        Assert.Contains(texts, t => t.StartsWith("Energy ", StringComparison.Ordinal));
+        Assert.Contains(ShowcasePanel.ButtonLabelOn, texts);
+
+        var button = w.Find("Steam button")!.GetComponent<RectTransform>()!.ScreenRect;
+        Click(w, button.Center);
+        Assert.False(steam.IsEmitting);
+        Assert.Equal(ShowcasePanel.ButtonLabelOff, w.Find("Steam button")!.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value);
+        Click(w, button.Center);
+        Assert.True(steam.IsEmitting);
+        Assert.Empty(capture.MessagesAt(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Energy_bar_fills_and_drains_within_its_range()
+    {
+        var capture = new CaptureSink();
+        using var w = LoadShowcase(capture);
+        var fill = w.Find("Energy fill")!.GetComponent<Image>()!;
+        float min = 1f, max = 0f;
+        for (int i = 0; i < 60 * 7; i++)
+        {
+            w.Step(1f / 60f);
+            min = MathF.Min(min, fill.FillAmount);
+            max = MathF.Max(max, fill.FillAmount);
+        }
+        Assert.InRange(min, 0.07f, 0.15f);
+        Assert.InRange(max, 0.95f, 1f);
+    }
+
+    private static void Click(GameWorld w, Vector2 at)
+    {
+        var ui = w.GetSystem<UISystem>();
+        ui.SubmitPointer(at, true);
+        w.Step(1f / 60f);
+        ui.SubmitPointer(at, false);
+        w.Step(1f / 60f);
     }
 }
