@@ -24,8 +24,7 @@ public sealed class Text : Graphic
     private string _value = "";
     private readonly List<string> _lines = new();
     private string? _wrappedValue;
-    private float _wrappedWidth = -1f, _wrappedSize = -1f;
-    private bool _wrappedFlag;
+    private int _wrappedChars = -1;
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize = 32f;
@@ -43,40 +42,58 @@ public sealed class Text : Graphic
 
     public static float MeasureWidth(ReadOnlySpan<char> s, float fontSize) => s.Length * fontSize * CharWidthFactor;
 
-    /// <summary>Lines the text breaks into at a width (screen pixels) and font size; cached until any input changes.</summary>
+    /// <summary>
+    /// Lines the text breaks into at a width (screen pixels) and font size. Cached on the
+    /// number of characters a line holds, so an element that scales or slides does not
+    /// re-wrap every frame.
+    /// </summary>
     public IReadOnlyList<string> GetLines(float width, float fontSize)
     {
-        if (ReferenceEquals(_wrappedValue, _value) && _wrappedWidth == width && _wrappedSize == fontSize && _wrappedFlag == Wrap) return _lines;
+        int maxChars = MaxChars(Wrap ? width : float.PositiveInfinity, fontSize);
+        if (ReferenceEquals(_wrappedValue, _value) && _wrappedChars == maxChars) return _lines;
         _wrappedValue = _value;
-        _wrappedWidth = width;
-        _wrappedSize = fontSize;
-        _wrappedFlag = Wrap;
+        _wrappedChars = maxChars;
         _lines.Clear();
-        BreakLines(_value, Wrap ? width : float.PositiveInfinity, fontSize, _lines);
+        BreakLines(_value, maxChars, _lines);
         return _lines;
     }
 
-    /// <summary>Greedy word wrap; a single word longer than the width stays on its own line.</summary>
-    public static void BreakLines(string text, float width, float fontSize, List<string> lines)
+    private static int MaxChars(float width, float fontSize)
+        => float.IsPositiveInfinity(width) || fontSize <= 0f ? int.MaxValue : Math.Max(1, (int)(width / (fontSize * CharWidthFactor) + 1e-3f));
+
+    public static void BreakLines(string text, float width, float fontSize, List<string> lines) => BreakLines(text, MaxChars(width, fontSize), lines);
+
+    /// <summary>Greedy word wrap; a single word longer than the width stays on its own line. A line that fits is the text itself (no copy).</summary>
+    private static void BreakLines(string text, int maxChars, List<string> lines)
     {
-        int maxChars = float.IsPositiveInfinity(width) ? int.MaxValue : Math.Max(1, (int)(width / (fontSize * CharWidthFactor) + 1e-3f));
-        foreach (var paragraph in text.Split('\n'))
+        int pStart = 0;
+        while (true)
         {
-            if (paragraph.Length <= maxChars) { lines.Add(paragraph); continue; }
-            int start = 0;
-            while (start < paragraph.Length)
+            int nl = text.IndexOf('\n', pStart);
+            int pEnd = nl < 0 ? text.Length : nl;
+            if (pStart == 0 && nl < 0 && text.Length <= maxChars) { lines.Add(text); return; }
+            int start = pStart;
+            if (pEnd - start <= maxChars) lines.Add(text[start..pEnd]);
+            else
             {
-                if (paragraph.Length - start <= maxChars) { lines.Add(paragraph[start..]); break; }
-                int cut = paragraph.LastIndexOf(' ', start + maxChars, maxChars + 1);
-                if (cut <= start)
+                while (start < pEnd)
                 {
-                    int next = paragraph.IndexOf(' ', start + maxChars);
-                    cut = next < 0 ? paragraph.Length : next;
+                    if (pEnd - start <= maxChars) { lines.Add(text[start..pEnd]); break; }
+                    int cut = text.LastIndexOf(' ', start + maxChars, maxChars + 1);
+                    if (cut <= start)
+                    {
+                        int next = text.IndexOf(' ', start + maxChars, pEnd - start - maxChars);
+                        cut = next < 0 ? pEnd : next;
+                    }
+                    int end = cut;
+                    while (end > start && text[end - 1] == ' ') end--;
+                    lines.Add(text[start..end]);
+                    start = cut + 1;
+                    while (start < pEnd && text[start] == ' ') start++;
                 }
-                lines.Add(paragraph[start..cut]);
-                start = cut + 1;
-                while (start < paragraph.Length && paragraph[start] == ' ') start++;
             }
+            if (nl < 0) return;
+            pStart = nl + 1;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Engine.UI;
@@ -16,8 +17,10 @@ public readonly struct UIDrawItem
     /// <summary>The element's whole rectangle (before fill cutting).</summary>
     public UIRect ElementRect { get; init; }
     public Color Color { get; init; }
-    /// <summary>Clockwise turn about the element's pivot, degrees.</summary>
+    /// <summary>Clockwise turn on screen about <see cref="Pivot"/>, degrees (the sum of the local z angles down the tree).</summary>
     public float RotationDegrees { get; init; }
+    /// <summary>The element's pivot in screen pixels.</summary>
+    public Vector2 Pivot { get; init; }
 
     // Image
     public ImageShape Shape { get; init; }

@@ -223,7 +223,11 @@ public sealed class UISystem : WorldSystem
     public void Layout()
     {
         foreach (var s in _selectables)
+        {
+            // The graphic may be added after the selectable; look for it until found.
+            s.TargetGraphic ??= s.GetComponent<Graphic>();
             if (s.TargetGraphic != null) s.TargetGraphic.Tint = s.Colors.For(s.State);
+        }
 
         int frame = World.Clock.FrameCount;
         foreach (var canvas in _canvases)
@@ -278,6 +282,7 @@ public sealed class UISystem : WorldSystem
         if (!isRoot) rotation += t.LocalEulerAngles.Z;
         float k = ctx.Scale;
         var screen = new UIRect(rect.X * k, rect.Y * k, rect.Width * k, rect.Height * k);
+        var pivot = rt != null ? screen.Min + rt.Pivot * screen.Size : screen.Center;
         if (rt != null)
         {
             rt.ScreenRect = screen;
@@ -291,8 +296,8 @@ public sealed class UISystem : WorldSystem
             color = color.WithAlpha(color.A * alpha);
             if (color.A > 0.001f)
             {
-                if (g is Image img) EmitImage(ctx, img, screen, color, rotation);
-                else if (g is Text txt) EmitText(ctx, txt, screen, color, rotation);
+                if (g is Image img) EmitImage(ctx, img, screen, color, rotation, pivot);
+                else if (g is Text txt) EmitText(ctx, txt, screen, color, rotation, pivot);
             }
             if (g.RaycastTarget && blocks)
                 ctx.Canvas.HitTargets.Add(new UIHitTarget(screen, g, selectable, interactable));
@@ -303,7 +308,7 @@ public sealed class UISystem : WorldSystem
             Visit(ref ctx, children[i], rect, alpha, blocks, interactable, selectable, rotation, isRoot: false);
     }
 
-    private static void EmitImage(in LayoutContext ctx, Image img, UIRect screen, Color color, float rotation)
+    private static void EmitImage(in LayoutContext ctx, Image img, UIRect screen, Color color, float rotation, Vector2 pivot)
     {
         var method = img.FillMethod;
         var visible = Image.CutFill(screen, method, img.FillOrigin, img.FillAmount);
@@ -316,6 +321,7 @@ public sealed class UISystem : WorldSystem
             ElementRect = screen,
             Color = color,
             RotationDegrees = rotation,
+            Pivot = pivot,
             Shape = img.Shape,
             CornerRadius = img.CornerRadius * ctx.Scale,
             Icon = img.Icon,
@@ -327,7 +333,7 @@ public sealed class UISystem : WorldSystem
         });
     }
 
-    private static void EmitText(in LayoutContext ctx, Text txt, UIRect screen, Color color, float rotation)
+    private static void EmitText(in LayoutContext ctx, Text txt, UIRect screen, Color color, float rotation, Vector2 pivot)
     {
         if (txt.Value.Length == 0) return;
         float size = txt.FontSize * ctx.Scale;
@@ -351,6 +357,7 @@ public sealed class UISystem : WorldSystem
                 ElementRect = screen,
                 Color = color,
                 RotationDegrees = rotation,
+                Pivot = pivot,
                 Text = lines[i],
                 FontSize = size,
                 Alignment = txt.Alignment,

@@ -94,6 +94,25 @@ public class TweenTests
     }
 
     [Fact]
+    public void ATweenRestartedWhileItsPanelIsHiddenPlaysWhenThePanelShows()
+    {
+        using var f = new WorldFixture();
+        var panel = new SceneObject("InfoPanel");
+        var t = Slide(panel, "up", -100f, 0f, 0.25f);
+        var off = Slide(panel, "up", 5f, 6f, 0.25f);
+        off.Enabled = false;
+        panel.SetActive(false);
+        Assert.Equal(1, Tweening.Restart(panel, "up"));
+        Assert.Equal(-100f, panel.Transform.LocalPosition.X);
+        f.World.StepFrames(30);
+        Assert.Equal(-100f, panel.Transform.LocalPosition.X); // hidden: not stepping
+        panel.SetActive(true);
+        f.World.StepFrames(20);
+        Assert.Equal(0f, panel.Transform.LocalPosition.X);
+        Assert.False(t.IsPlaying);
+    }
+
+    [Fact]
     public void ScaledTweensHaltWhileTimeStopsAndUnscaledOnesGoOn()
     {
         using var f = new WorldFixture();

@@ -67,6 +67,7 @@ public class LayoutTests
         var items = c.DrawItems.ToArray();
         var item = Assert.Single(items);
         Assert.Equal(new UIRect(55f, 55f, 50f, 25f), item.Rect);
+        Assert.Equal(new Vector2(55f, 55f), item.Pivot);   // top-left pivot of the test boxes
         Assert.Equal(0.4f, item.Color.A, 5);
         Assert.Same(img, item.Source);
     }
@@ -145,5 +146,22 @@ public class LayoutTests
         Assert.Equal(100f - 24f, items[2].Rect.Y, 3);
         Assert.All(items, i => Assert.Equal(120f, i.Rect.Width));
         Assert.Equal(5 * 20f * Text.CharWidthFactor, Text.MeasureWidth("jumps", 20f), 4);
+    }
+}
+
+public class TextWrapTests
+{
+    [Theory]
+    [InlineData("short", 10, new[] { "short" })]
+    [InlineData("a b c d e f", 3, new[] { "a b", "c d", "e f" })]
+    [InlineData("unbreakableword next", 5, new[] { "unbreakableword", "next" })]
+    [InlineData("one\n\ntwo  three", 5, new[] { "one", "", "two", "three" })]
+    [InlineData("", 5, new[] { "" })]
+    public void BreaksAtSpacesAndNewlines(string text, int maxChars, string[] expected)
+    {
+        var lines = new List<string>();
+        // A width of exactly maxChars advances at font size 10.
+        Pebblewick.Engine.UI.Text.BreakLines(text, maxChars * 10f * Pebblewick.Engine.UI.Text.CharWidthFactor, 10f, lines);
+        Assert.Equal(expected, lines);
     }
 }

@@ -140,7 +140,9 @@ public class PointerRoutingTests
     {
         using var f = new WorldFixture();
         var c = UITestKit.MakeCanvas(f.World);
-        var a = UITestKit.MakeButton(c.SceneObject, "a", 100f, 100f);
+        var o = UITestKit.Box(c.SceneObject, "a", 100f, 100f, 200f, 80f);
+        var a = o.AddComponent<Button>();
+        o.AddComponent<Image>();                 // the graphic may come after the button
         a.Colors.Disabled = new Color(1f, 1f, 1f, 0.25f);
         a.Interactable = false;
         f.World.Step(1f / 60f);
@@ -215,5 +217,37 @@ public class PointerRoutingTests
         Nav(UINavigation.Left | UINavigation.Submit);
         Assert.Equal(["right", "middle"], log);
         Assert.Equal(SelectionState.Highlighted, middle.State);
+    }
+}
+
+public class SliderInputTests
+{
+    [Fact]
+    public void DraggingSetsTheValueAndKeysStepAFocusedSlider()
+    {
+        using var f = new WorldFixture();
+        var c = UITestKit.MakeCanvas(f.World);
+        var o = UITestKit.Box(c.SceneObject, "volume", 100f, 100f, 400f, 40f);
+        o.AddComponent<Image>();
+        var s = o.AddComponent<Slider>();
+        s.MaxValue = 10f;
+        var ui = f.World.GetSystem<UISystem>();
+        f.World.Step(1f / 60f);
+        ui.SubmitPointer(new Vector2(200f, 120f), true);    // a quarter along
+        f.World.Step(1f / 60f);
+        Assert.Equal(2.5f, s.Value, 4);
+        ui.SubmitPointer(new Vector2(900f, 120f), true);    // dragged past the end
+        f.World.Step(1f / 60f);
+        Assert.Equal(10f, s.Value);
+        ui.SubmitPointer(new Vector2(900f, 120f), false);
+        f.World.Step(1f / 60f);
+        Assert.Same(s, ui.Focused);
+        ui.SubmitNavigation(UINavigation.Left);
+        f.World.Step(1f / 60f);
+        Assert.Equal(9f, s.Value, 4);
+        s.Interactable = false;
+        ui.SubmitPointer(new Vector2(100f, 120f), true);
+        f.World.Step(1f / 60f);
+        Assert.Equal(9f, s.Value, 4);
     }
 }
