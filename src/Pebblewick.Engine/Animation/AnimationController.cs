@@ -3,16 +3,6 @@ using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Engine.Animation;
 
-public enum AnimatorUpdateMode
-{
-    /// <summary>Once per frame with scaled time, after routines.</summary>
-    Normal,
-    /// <summary>In each fixed step, after the fixed updates.</summary>
-    Fixed,
-    /// <summary>Once per frame with unscaled time (menus while the game is paused).</summary>
-    UnscaledTime,
-}
-
 /// <summary>
 /// Plays a controller definition on the rig of its object: parameters, layered state machines,
 /// cross-fades, root motion, state behaviours and clip events. Evaluated by <see cref="AnimationSystem"/>.

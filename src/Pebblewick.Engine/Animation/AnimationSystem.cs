@@ -4,9 +4,6 @@ using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Engine.Animation;
 
-/// <summary>Casts down for ground under a point: true with the hit point and normal when ground is within reach.</summary>
-public delegate bool GroundProbe(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector3 normal);
-
 /// <summary>
 /// Evaluates the world's animation controllers after updates and routines (or in fixed steps),
 /// then solves IK on the posed rigs, all before the late updates.
