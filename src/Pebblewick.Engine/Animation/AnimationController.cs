@@ -440,6 +440,7 @@ public sealed class AnimationController : Behaviour
         for (int li = 0; li < _layers.Length; li++)
         {
             var l = _layers[li];
+            if (li > 0 && l.Weight <= 0f) continue;
             SampleLayer(li, l.Output);
             if (li == 0) _result.CopyFrom(l.Output);
             else _result.BlendToward(l.Output, l.Weight, l.Mask);
