@@ -15,6 +15,14 @@ public sealed class AnimationController : Behaviour
 
     private readonly record struct PendingEvent(AnimationClip Clip, int Index);
 
+    private readonly record struct DriverClip(AnimationClip Clip, float Time, float Weight);
+
+    /// <summary>Most clips outside drivers may lay over one evaluation.</summary>
+    public const int MaxDriverClips = 4;
+
+    private readonly DriverClip[] _drivers = new DriverClip[MaxDriverClips];
+    private int _driverCount;
+
     private AnimationControllerDefinition? _definition;
     private AnimationControllerDefinition? _boundDefinition;
     private Avatar? _avatar;
@@ -428,6 +436,8 @@ public sealed class AnimationController : Behaviour
         {
             DeltaPosition = Vector3.Zero;
             DeltaRotation = Quaternion.Identity;
+            for (int i = 0; i < _driverCount; i++) SampleClip(_drivers[i].Clip, _drivers[i].Time, _drivers[i].Weight);
+            _driverCount = 0;
             return;
         }
         EnsureBound();
@@ -445,6 +455,8 @@ public sealed class AnimationController : Behaviour
             if (li == 0) _result.CopyFrom(l.Output);
             else _result.BlendToward(l.Output, l.Weight, l.Mask);
         }
+        for (int i = 0; i < _driverCount; i++) BlendDriver(_drivers[i]);
+        _driverCount = 0;
         rig.Apply(_result);
 
         RootMotion(deltaTime);
@@ -828,9 +840,45 @@ public sealed class AnimationController : Behaviour
     // ---- External drivers ---------------------------------------------------------------
 
     /// <summary>
-    /// Poses the rig from a clip at a time, blended over the current pose by <paramref name="weight"/>.
-    /// For drivers such as timelines while the controller has no definition.
+    /// Lays a clip over the next evaluation's pose by <paramref name="weight"/>: over the state
+    /// machines' result, or over the held pose without a definition. Timelines call it every frame
+    /// before animation runs; it lasts one evaluation, so a driver that stops calling lets go.
     /// </summary>
+    public void DriveClip(AnimationClip clip, float timeSeconds, float weight = 1f)
+    {
+        if (weight <= 0f) return;
+        if (_driverCount == MaxDriverClips)
+        {
+            WarnOnce("driver clips", $"More than {MaxDriverClips} driver clips in one evaluation on '{SceneObject.Name}'; extra ones are dropped");
+            return;
+        }
+        Rig.MapOf(clip);
+        _drivers[_driverCount++] = new DriverClip(clip, timeSeconds, MathF.Min(1f, weight));
+    }
+
+    private void BlendDriver(in DriverClip d)
+    {
+        var rig = _rig!;
+        var clip = d.Clip;
+        var map = rig.MapOf(clip);
+        _result.EnsureSize(rig.Count);
+        rig.LoadRest(_treeScratch);
+        var writer = new PoseWriter(_treeScratch, rig.Rest, map);
+        clip.Sample(DriverTime(clip, d.Time), ref writer);
+        var channels = clip.Channels;
+        for (int c = 0; c < map.Length; c++)
+        {
+            int b = map[c];
+            if (b < 0) continue;
+            if ((channels[c].Kind & ChannelKind.Rotation) != 0) _result.Rotations[b] = Quaternion.Slerp(_result.Rotations[b], _treeScratch.Rotations[b], d.Weight);
+            if ((channels[c].Kind & ChannelKind.Position) != 0) _result.Positions[b] = Vector3.Lerp(_result.Positions[b], _treeScratch.Positions[b], d.Weight);
+        }
+    }
+
+    private static float DriverTime(AnimationClip clip, float timeSeconds)
+        => clip.Loop ? Mathx.Repeat(timeSeconds, clip.Length) : Math.Clamp(timeSeconds, 0f, clip.Length);
+
+    /// <summary>Poses the rig from a clip at once, blended over the bones' current pose by <paramref name="weight"/>.</summary>
     public void SampleClip(AnimationClip clip, float timeSeconds, float weight = 1f)
     {
         if (weight <= 0f) return;
@@ -838,7 +886,7 @@ public sealed class AnimationController : Behaviour
         var map = rig.MapOf(clip);
         rig.LoadRest(_treeScratch);
         var writer = new PoseWriter(_treeScratch, rig.Rest, map);
-        clip.Sample(clip.Loop ? Mathx.Repeat(timeSeconds, clip.Length) : Math.Clamp(timeSeconds, 0f, clip.Length), ref writer);
+        clip.Sample(DriverTime(clip, timeSeconds), ref writer);
         var channels = clip.Channels;
         float w = MathF.Min(1f, weight);
         for (int c = 0; c < map.Length; c++)

@@ -171,4 +171,26 @@ public class ControllerLifecycleTests
         f.Controller.SampleClip(nod, 1f, 0.5f);
         Assert.Equal(30f, f.Bone(HumanBone.Head).LocalEulerAngles.X, 2);
     }
+
+    /// <summary>A driver clip lies over one evaluation, with or without a definition, then lets go.</summary>
+    [Theory]
+    [InlineData(true, 1f, 60f)]
+    [InlineData(true, 0.5f, 30f)]
+    [InlineData(false, 1f, 60f)]
+    public void DriverClipsLayOverOneEvaluation(bool withDefinition, float weight, float expectedYaw)
+    {
+        var hold = new KeyframeClip("Still", 1f, loop: true).Rotation(HumanBone.Head, (0f, Vector3.Zero));
+        var def = new AnimationControllerDefinition("Still");
+        def.BaseLayer.AddState("Still", hold);
+        using var f = new CharacterFixture(withDefinition ? def : null);
+        var turn = new KeyframeClip("Turn", 2f).Rotation(HumanBone.Head, (0f, Vector3.Zero), (2f, new Vector3(0f, 120f, 0f)));
+        var head = f.Bone(HumanBone.Head);
+        f.World.Step(1f / 60f);
+        f.Controller.DriveClip(turn, 1f, weight);
+        f.World.Step(1f / 60f);
+        Assert.Equal(expectedYaw, head.LocalEulerAngles.Y, 2);
+        f.World.Step(1f / 60f);
+        // The state machine takes the bone back; without one the pose is held.
+        Assert.Equal(withDefinition ? 0f : expectedYaw, head.LocalEulerAngles.Y, 2);
+    }
 }
