@@ -127,7 +127,7 @@ public sealed class AnimationController : Behaviour
     {
         var def = _definition;
         if (def == null) return -1;
-        EnsureBound();
+        EnsureDefinition();
         int i = def.ParameterIndex(name);
         if (i < 0) WarnOnce(name, $"Animation parameter '{name}' does not exist on '{SceneObject.Name}'");
         return i;
@@ -240,7 +240,8 @@ public sealed class AnimationController : Behaviour
     private LayerPlayback? Layer(int layer)
     {
         if (_definition == null) return null;
-        EnsureBound();
+        EnsureDefinition();
+        if (!_layersStarted) StartLayers();
         return (uint)layer < (uint)_layers.Length ? _layers[layer] : null;
     }
 
@@ -288,7 +289,7 @@ public sealed class AnimationController : Behaviour
     {
         var def = _definition;
         if (def == null) return;
-        EnsureBound();
+        EnsureDefinition();
         int state = -1;
         if (layer < 0)
         {
@@ -316,7 +317,7 @@ public sealed class AnimationController : Behaviour
     /// <summary>The first state behaviour of the type on any state (this controller's own copy).</summary>
     public T? GetBehaviour<T>() where T : StateBehaviour
     {
-        EnsureBound();
+        EnsureDefinition();
         foreach (var layer in _behaviours)
             foreach (var state in layer)
                 foreach (var b in state)
@@ -332,41 +333,49 @@ public sealed class AnimationController : Behaviour
 
     // ---- Binding ------------------------------------------------------------------------
 
+    /// <summary>Parameters, layers and behaviour copies of the definition; needs no bones.</summary>
+    private void EnsureDefinition()
+    {
+        var def = _definition;
+        if (def == null || def == _boundDefinition) return;
+        def.Freeze();
+        _boundDefinition = def;
+        _bound = false;
+        int n = def.Parameters.Count;
+        _values = new float[n];
+        _velocities = new float[n];
+        for (int i = 0; i < n; i++) _values[i] = def.Parameters[i].DefaultValue;
+        _behaviours = new StateBehaviour[def.Layers.Count][][];
+        for (int li = 0; li < def.Layers.Count; li++)
+        {
+            var states = def.Layers[li].States;
+            _behaviours[li] = new StateBehaviour[states.Count][];
+            for (int si = 0; si < states.Count; si++)
+            {
+                var protos = states[si].Behaviours;
+                var copies = new StateBehaviour[protos.Count];
+                for (int b = 0; b < protos.Count; b++) copies[b] = protos[b].Clone();
+                _behaviours[li][si] = copies;
+            }
+        }
+        _layers = new LayerPlayback[def.Layers.Count];
+        for (int li = 0; li < _layers.Length; li++) _layers[li] = new LayerPlayback { Weight = li == 0 ? 1f : def.Layers[li].DefaultWeight };
+        _layersStarted = false;
+    }
+
+    /// <summary>
+    /// The definition and the rig: bones are looked up on the first evaluation, so a model may be
+    /// built after the controller is added (call <see cref="Rebind"/> after rebuilding one later).
+    /// </summary>
     private void EnsureBound()
     {
+        EnsureDefinition();
         if (_bound) return;
         var def = _definition;
         if (def == null) return;
-        def.Freeze();
         _bound = true;
         var rig = Rig;
         foreach (var clip in def.Clips) rig.MapOf(clip);
-
-        if (def != _boundDefinition)
-        {
-            _boundDefinition = def;
-            int n = def.Parameters.Count;
-            _values = new float[n];
-            _velocities = new float[n];
-            for (int i = 0; i < n; i++) _values[i] = def.Parameters[i].DefaultValue;
-            _behaviours = new StateBehaviour[def.Layers.Count][][];
-            for (int li = 0; li < def.Layers.Count; li++)
-            {
-                var states = def.Layers[li].States;
-                _behaviours[li] = new StateBehaviour[states.Count][];
-                for (int si = 0; si < states.Count; si++)
-                {
-                    var protos = states[si].Behaviours;
-                    var copies = new StateBehaviour[protos.Count];
-                    for (int b = 0; b < protos.Count; b++) copies[b] = protos[b].Clone();
-                    _behaviours[li][si] = copies;
-                }
-            }
-            _layers = new LayerPlayback[def.Layers.Count];
-            for (int li = 0; li < _layers.Length; li++) _layers[li] = new LayerPlayback { Weight = li == 0 ? 1f : def.Layers[li].DefaultWeight };
-            _layersStarted = false;
-        }
-
         for (int li = 1; li < _layers.Length; li++) _layers[li].Mask = LayerMask(def.Layers[li], rig);
         rig.LoadRest(_result);
         foreach (var l in _layers)

@@ -193,4 +193,17 @@ public class ControllerLifecycleTests
         // The state machine takes the bone back; without one the pose is held.
         Assert.Equal(withDefinition ? 0f : expectedYaw, head.LocalEulerAngles.Y, 2);
     }
+
+    [Fact]
+    public void BonesBuiltAfterTheControllerAreFoundOnTheFirstFrame()
+    {
+        using var w = new GameWorld(1);
+        var o = new SceneObject(w, "Late");
+        var c = o.AddComponent<AnimationController>(x => x.Definition = Nodding(out _));
+        c.SetBool("Action", true);
+        Assert.Equal("Nod", c.GetCurrentStateName());
+        RigBuilder.Humanoid(o.Transform);
+        w.StepFrames(10, 0.02f);
+        Assert.NotEqual(Quaternion.Identity, o.Transform.FindDeep("Head")!.LocalRotation);
+    }
 }
