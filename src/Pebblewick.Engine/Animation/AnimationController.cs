@@ -11,7 +11,7 @@ public sealed class AnimationController : Behaviour
 {
     private enum CallKind : byte { Enter, Update, Exit }
 
-    private readonly record struct BehaviourCall(CallKind Kind, int Layer, int State, AnimatorStateInfo Info);
+    private readonly record struct BehaviourCall(CallKind Kind, int Layer, int State, AnimationStateInfo Info);
 
     private readonly record struct PendingEvent(AnimationClip Clip, int Index);
 
@@ -44,7 +44,7 @@ public sealed class AnimationController : Behaviour
     /// <summary>Playback rate of every layer.</summary>
     public float Speed = 1f;
 
-    public AnimatorUpdateMode UpdateMode = AnimatorUpdateMode.Normal;
+    public AnimationUpdateMode UpdateMode = AnimationUpdateMode.Normal;
 
     /// <summary>Applies the root motion to the transform, unless a component of the object takes it in OnAnimatorMove.</summary>
     public bool ApplyRootMotion;
@@ -246,7 +246,7 @@ public sealed class AnimationController : Behaviour
     }
 
     /// <summary>The state playing on a layer; during a fade it is the state being left.</summary>
-    public AnimatorStateInfo GetCurrentStateInfo(int layer = 0)
+    public AnimationStateInfo GetCurrentStateInfo(int layer = 0)
     {
         var l = Layer(layer);
         if (l == null || l.Current < 0) return default;
@@ -254,7 +254,7 @@ public sealed class AnimationController : Behaviour
     }
 
     /// <summary>The state a layer fades into, or an empty info when it is not fading.</summary>
-    public AnimatorStateInfo GetNextStateInfo(int layer = 0)
+    public AnimationStateInfo GetNextStateInfo(int layer = 0)
     {
         var l = Layer(layer);
         if (l == null || l.Next < 0) return default;
@@ -325,10 +325,10 @@ public sealed class AnimationController : Behaviour
         return null;
     }
 
-    private AnimatorStateInfo Info(int layer, int state, float time)
+    private AnimationStateInfo Info(int layer, int state, float time)
     {
         var s = _definition!.Layers[layer].States[state];
-        return new AnimatorStateInfo(s.Name, s.Tag, time, StateLength(s), StateSpeed(s), s.Loops);
+        return new AnimationStateInfo(s.Name, s.Tag, time, StateLength(s), StateSpeed(s), s.Loops);
     }
 
     // ---- Binding ------------------------------------------------------------------------

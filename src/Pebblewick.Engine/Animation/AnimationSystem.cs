@@ -25,13 +25,13 @@ public sealed class AnimationSystem : WorldSystem
     internal void Register(IKComponent ik) => _ik[(int)ik.Stage].Add(ik);
     internal void Unregister(IKComponent ik) => _ik[(int)ik.Stage].Remove(ik);
 
-    protected internal override void FixedStep() => Run(AnimatorUpdateMode.Fixed, World.Clock.FixedDeltaTime);
+    protected internal override void FixedStep() => Run(AnimationUpdateMode.Fixed, World.Clock.FixedDeltaTime);
 
     protected internal override void AfterRoutines()
     {
         var clock = World.Clock;
-        Run(AnimatorUpdateMode.Normal, clock.DeltaTime);
-        Run(AnimatorUpdateMode.UnscaledTime, clock.UnscaledDeltaTime);
+        Run(AnimationUpdateMode.Normal, clock.DeltaTime);
+        Run(AnimationUpdateMode.UnscaledTime, clock.UnscaledDeltaTime);
         float dt = clock.DeltaTime;
         for (int stage = 0; stage < _ik.Length; stage++)
         {
@@ -50,7 +50,7 @@ public sealed class AnimationSystem : WorldSystem
         }
     }
 
-    private void Run(AnimatorUpdateMode mode, float dt)
+    private void Run(AnimationUpdateMode mode, float dt)
     {
         int n = _controllers.Count;
         var items = _controllers.Items;

@@ -153,7 +153,7 @@ public class ControllerLifecycleTests
     [Fact]
     public void FixedModeAdvancesInFixedSteps()
     {
-        using var f = new CharacterFixture(Nodding(out _), c => c.UpdateMode = AnimatorUpdateMode.Fixed);
+        using var f = new CharacterFixture(Nodding(out _), c => c.UpdateMode = AnimationUpdateMode.Fixed);
         f.World.StepFrames(10, 0.01f); // 0.1 s: five fixed steps of 0.02 s
         Assert.Equal(0.1f, f.Controller.GetCurrentStateInfo().NormalizedTime, 4);
         f.World.Clock.TimeScale = 0f;

@@ -1,12 +1,12 @@
 namespace Pebblewick.Engine.Animation;
 
 /// <summary>A snapshot of a playing state.</summary>
-public readonly struct AnimatorStateInfo
+public readonly struct AnimationStateInfo
 {
     private readonly string? _name;
     private readonly string? _tag;
 
-    public AnimatorStateInfo(string name, string tag, float normalizedTime, float length, float speed, bool loop)
+    public AnimationStateInfo(string name, string tag, float normalizedTime, float length, float speed, bool loop)
     {
         _name = name;
         _tag = tag;

@@ -1,6 +1,6 @@
 namespace Pebblewick.Engine.Animation;
 
-public enum AnimatorUpdateMode
+public enum AnimationUpdateMode
 {
     /// <summary>Once per frame with scaled time, after routines.</summary>
     Normal,
