@@ -21,7 +21,7 @@ public static class RobotAnimator
             .AddFloat("Forward").AddFloat("Turn").AddFloat("JumpHeight")
             .AddBool("OnGround", true).AddBool("Fly").AddBool("Strafing")
             .AddBool("Jumping").AddBool("FreezeRotation");
-        var layer = d.AddLayer("Base");
+        var layer = d.BaseLayer;
 
         var idle = Pose("Idle", 2f, ("Spine", new Vector3(2, 0, 0)), ("LeftUpperArm", new Vector3(0, 0, -8)), ("RightUpperArm", new Vector3(0, 0, 8)),
             ("LeftLowerArm", new Vector3(-12, 0, 0)), ("RightLowerArm", new Vector3(-12, 0, 0)));
@@ -68,9 +68,9 @@ public static class RobotAnimator
 
         layer.DefaultState = "Grounded";
         layer.AddAnyStateTransition("Flying").If("Fly").Over(0.3f);
-        d.BaseLayer.FindState("Flying")!.AddTransition("Grounded").IfNot("Fly").Over(0.3f);
-        d.BaseLayer.FindState("Grounded")!.AddTransition("Strafe").If("Strafing").Over(0.2f);
-        d.BaseLayer.FindState("Strafe")!.AddTransition("Grounded").IfNot("Strafing").Over(0.2f);
+        layer.FindState("Flying")!.AddTransition("Grounded").IfNot("Fly").Over(0.3f);
+        layer.FindState("Grounded")!.AddTransition("Strafe").If("Strafing").Over(0.2f);
+        layer.FindState("Strafe")!.AddTransition("Grounded").IfNot("Strafing").Over(0.2f);
         d.Freeze();
         return d;
     }

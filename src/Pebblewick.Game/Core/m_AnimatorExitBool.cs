@@ -7,6 +7,6 @@ public class m_AnimatorExitBool : StateBehaviour
 {
     public string BoolString = "";
 
-    public override void OnStateExit(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex)
+    public override void OnStateExit(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex)
         => controller.SetBool(BoolString, false);
 }

@@ -10,12 +10,12 @@ public class m_AnimatorSetBool : StateBehaviour
     public bool BoolUpdate;
     public bool BoolExitValue;
 
-    public override void OnStateEnter(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex)
+    public override void OnStateEnter(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex)
         => controller.SetBool(BoolString, BoolEnterValue);
 
-    public override void OnStateUpdate(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex)
+    public override void OnStateUpdate(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex)
         => controller.SetBool(BoolString, BoolUpdate);
 
-    public override void OnStateExit(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex)
+    public override void OnStateExit(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex)
         => controller.SetBool(BoolString, BoolExitValue);
 }
