@@ -11,6 +11,9 @@ public static class ContentScenes
     /// <summary>The scene the host opens when none is asked for.</summary>
     public const string DefaultScene = GameplayScene.Name;
 
+    /// <summary>Hands the controls to the autoplay bot.</summary>
+    public static void StartAutoplay(GameWorld world) => AutoplayBot.Attach(world);
+
     public static void Register(SceneManager scenes)
     {
         GameplayScene.Register(scenes);
