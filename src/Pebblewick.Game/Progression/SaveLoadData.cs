@@ -13,7 +13,7 @@ public static class SaveLoadData
 {
     public const string FileName = "Pebblewick.Data";
 
-    /// <summary>A save file larger than this is not read (the default record is about 1.3 KB).</summary>
+    /// <summary>A save file larger than this is not read (the default record is 1,412 bytes).</summary>
     public const int MaxFileBytes = 1 << 20;
 
     public static string FilePath => Path.Combine(PersistentData.DataPath, FileName);
