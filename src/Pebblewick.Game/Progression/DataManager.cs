@@ -27,9 +27,9 @@ public sealed class DataManager : Behaviour
         _Instance.Stored = this;
         SceneObject.KeepAcrossScenes(SceneObject);
 
-        if (SaveLoadData.FileCheck())
+        if (SaveLoadData.FileCheck(World))
         {
-            Data = SaveLoadData.LoadData();
+            Data = SaveLoadData.LoadData(World, out _);
             if (Data != null)
             {
                 World.Log.Info("Load From file", SceneObject);
@@ -39,7 +39,7 @@ public sealed class DataManager : Behaviour
         }
         Data = new GameData();
         // Never write over a file that could not be moved out of the way.
-        if (!SaveLoadData.FileCheck()) SaveLoadData.SaveData(Data);
+        if (!SaveLoadData.FileCheck(World)) SaveLoadData.SaveData(Data, World);
         World.Log.Info("Default", SceneObject);
     }
 
@@ -57,12 +57,12 @@ public sealed class DataManager : Behaviour
 
     public void Save()
     {
-        if (HasData()) SaveLoadData.SaveData(Data!);
+        if (HasData()) SaveLoadData.SaveData(Data!, World);
     }
 
     public void Load()
     {
-        Data = SaveLoadData.LoadData(out var status);
+        Data = SaveLoadData.LoadData(World, out var status);
         // A file that turned out unreadable has been kept aside; go on with a fresh record rather than none.
         if (status is SaveFileStatus.KeptAside or SaveFileStatus.Unreadable) Data = new GameData();
     }
@@ -74,7 +74,7 @@ public sealed class DataManager : Behaviour
     }
 
     public bool LevelIsUnlock(int Episodeindex, int Levelindex)
-        => HasData() && Data!.m_EpisodeData[Episodeindex]!.m_LevelData[Levelindex] is { Unlock: true };
+        => HasData() && Data!.m_EpisodeData[Episodeindex]?.m_LevelData[Levelindex] is { Unlock: true };
 
     public string? CurrentLevelScene()
     {

@@ -16,12 +16,17 @@ public static class SaveLoadData
     /// <summary>A save file larger than this is not read (the default record is 1,412 bytes).</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    public static string FilePath => Path.Combine(PersistentData.DataPath, FileName);
+    public static string FilePath => PathIn(GameWorld.Current);
+
+    public static string PathIn(GameWorld world) => Path.Combine(PersistentData.For(world).Folder, FileName);
 
     /// <summary>Creates or replaces the save file with <paramref name="data"/>.</summary>
-    public static void SaveData(GameData data)
+    public static void SaveData(GameData data) => SaveData(data, GameWorld.Current);
+
+    /// <summary>As <see cref="SaveData(GameData)"/>, in the data folder of <paramref name="world"/>.</summary>
+    public static void SaveData(GameData data, GameWorld world)
     {
-        var path = FilePath;
+        var path = PathIn(world);
         try
         {
             var bytes = GameDataFormat.ToBytes(data);
@@ -29,17 +34,20 @@ public static class SaveLoadData
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            GameWorld.Current.Log.Error($"Save file {path} could not be written: {e.Message}");
+            world.Log.Error($"Save file {path} could not be written: {e.Message}");
         }
     }
 
     /// <summary>The record in the save file, or null when there is none or it cannot be read.</summary>
     public static GameData? LoadData() => LoadData(out _);
 
-    public static GameData? LoadData(out SaveFileStatus status)
+    public static GameData? LoadData(out SaveFileStatus status) => LoadData(GameWorld.Current, out status);
+
+    /// <summary>As <see cref="LoadData()"/>, from the data folder of <paramref name="world"/>, telling what it found.</summary>
+    public static GameData? LoadData(GameWorld world, out SaveFileStatus status)
     {
-        var path = FilePath;
-        var log = GameWorld.Current.Log;
+        var path = PathIn(world);
+        var log = world.Log;
         if (!File.Exists(path))
         {
             log.Error("No File Found");
@@ -78,4 +86,6 @@ public static class SaveLoadData
     }
 
     public static bool FileCheck() => File.Exists(FilePath);
+
+    public static bool FileCheck(GameWorld world) => File.Exists(PathIn(world));
 }

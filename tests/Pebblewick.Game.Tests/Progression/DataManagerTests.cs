@@ -220,4 +220,40 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(["Pebblewick.Data"], _folder.FileNames());
         Assert.Equal(5, dm.GetCoins());
     }
+
+    [Fact]
+    public void WorldsSideBySideKeepTheirOwnFiles()
+    {
+        using var otherFolder = new TempFolder();
+        var (a, _) = NewWorld();
+        using var _a = a;
+        var dmA = Create();
+        using var b = new GameWorld();
+        b.SetService(new PersistentData(otherFolder.Path));
+        var dmB = new SceneObject(b, "Data", null).AddComponent<DataManager>();
+
+        // World b is current now; a's manager still writes a's file.
+        dmA.SetCoins(11, null);
+        dmB.SetCoins(22, null);
+        Assert.Equal(11, GameDataFormat.Read(File.ReadAllBytes(SavePath)).m_PlayerData.PlayerCoins);
+        Assert.Equal(22, GameDataFormat.Read(File.ReadAllBytes(otherFolder.File("Pebblewick.Data"))).m_PlayerData.PlayerCoins);
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeWrittenIsLoggedAndPlayGoesOn()
+    {
+        // The data folder's path is taken by a plain file, so nothing can be written there.
+        var blocked = _folder.File("blocked");
+        File.WriteAllText(blocked, "");
+        using var w = new GameWorld();
+        var log = new CaptureSink();
+        w.Log.AddSink(log);
+        w.SetService(new PersistentData(blocked));
+
+        var dm = Create();
+        Assert.NotNull(dm.Data);
+        Assert.Contains(log.MessagesAt(LogLevel.Error), m => m.StartsWith("Save file") && m.Contains("could not be written"));
+        Assert.Equal(["Default"], log.MessagesAt(LogLevel.Info));
+        w.Step(1f / 60f);
+    }
 }
