@@ -30,6 +30,15 @@ public sealed class NavQuery
     /// <summary>How far (metres) the ends of a path may lie from the mesh and still be placed on it.</summary>
     public float EndpointSearchDistance = 2f;
 
+    /// <summary>
+    /// Find the exact shortest path (an interval search over the triangles) when every area
+    /// in the mask costs the same. Off, or with areas of different costs, paths come from the
+    /// corridor search: several times faster, on a city's streets under half a percent longer
+    /// on average, but in a dense field of obstacles it can take the longer side of one (up to
+    /// a fifth longer). Either way the corners never cut through an obstacle.
+    /// </summary>
+    public bool ExactPaths = true;
+
     public NavQuery(NavMeshData mesh)
     {
         _mesh = mesh;
@@ -49,6 +58,22 @@ public sealed class NavQuery
 
     public NavMeshData Mesh => _mesh;
 
+    private NavAnyAngleSearch? _anyAngle;
+
+    /// <summary>Whether every area in the mask costs the same, so the shortest way is also the cheapest.</summary>
+    private bool UniformCost(int areaMask)
+    {
+        var costs = _mesh.AreaCosts;
+        float first = -1f;
+        for (int i = 0; i < NavMeshData.AreaCount; i++)
+        {
+            if ((areaMask & (1 << i)) == 0) continue;
+            if (first < 0f) first = costs[i];
+            else if (costs[i] != first) return false;
+        }
+        return true;
+    }
+
     /// <summary>
     /// Plans a path from <paramref name="start"/> to <paramref name="end"/> over the areas in
     /// <paramref name="areaMask"/> and writes its corners into <paramref name="path"/>.
@@ -60,6 +85,17 @@ public sealed class NavQuery
         path.Status = NavPathStatus.Invalid;
         if (!_mesh.SamplePosition(start, EndpointSearchDistance, areaMask, out var s)) return false;
         if (!_mesh.SamplePosition(end, EndpointSearchDistance, areaMask, out var e)) return false;
+        if (ExactPaths && UniformCost(areaMask))
+        {
+            _anyAngle ??= new NavAnyAngleSearch(_mesh);
+            int n = _anyAngle.Search(s.Triangle, s.Position, e.Triangle, e.Position, areaMask, path.Buffer);
+            if (n > 0)
+            {
+                path.CornerCount = n;
+                path.Status = NavPathStatus.Complete;
+                return true;
+            }
+        }
         var status = FindCorridor(s.Triangle, s.Position, e.Triangle, e.Position, areaMask, _corridor, out int count, out var reached);
         int corners = StraightPath(_corridor, 0, count, s.Position, reached, path.Buffer, out bool truncated);
         path.CornerCount = corners;
