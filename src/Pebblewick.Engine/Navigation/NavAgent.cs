@@ -262,7 +262,7 @@ public sealed class NavAgent : Behaviour
             return;
         }
         if (_corridor.Length < mesh.TriangleCount) _corridor = new int[Math.Min(mesh.TriangleCount, 4096)];
-        _status = q.FindCorridor(_triangle, _position, end.Triangle, end.Position, AreaMask, _corridor, out _corridorCount, out _target);
+        _status = q.PlanCorridor(_triangle, _position, end.Triangle, end.Position, AreaMask, _corridor, out _corridorCount, out _target);
         _corridorStart = 0;
         UpdateCorners(q);
         _hasPath = _remaining > StoppingDistance;
@@ -283,7 +283,7 @@ public sealed class NavAgent : Behaviour
         if (at < 0)
         {
             // Pushed off the corridor: plan again from here.
-            _status = q.FindCorridor(_triangle, _position, _corridor[_corridorCount - 1], _target, AreaMask, _corridor, out _corridorCount, out _target);
+            _status = q.PlanCorridor(_triangle, _position, _corridor[_corridorCount - 1], _target, AreaMask, _corridor, out _corridorCount, out _target);
             at = 0;
         }
         _corridorStart = at;

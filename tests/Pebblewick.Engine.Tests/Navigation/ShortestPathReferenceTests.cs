@@ -119,4 +119,33 @@ public class ShortestPathReferenceTests
             checkedPairs++;
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Agents_plan_the_exact_shortest_way_through_a_box_field(int seed)
+    {
+        var (mesh, blocks) = BoxField(seed);
+        using var w = new GameWorld(seed);
+        w.GetSystem<NavigationSystem>().SetMesh(mesh);
+        var agent = new SceneObject("walker").AddComponent<NavAgent>();
+        var rng = new GameRandom(seed * 100);
+        int checkedPairs = 0;
+        while (checkedPairs < 30)
+        {
+            var a = new Vector2(rng.Range(-39f, 39f), rng.Range(-39f, 39f));
+            var b = new Vector2(rng.Range(-39f, 39f), rng.Range(-39f, 39f));
+            var pa = new Vector3(a.X, 0, a.Y);
+            var pb = new Vector3(b.X, 0, b.Y);
+            if (!mesh.SamplePosition(pa, 0f, NavMesh.AllAreas, out _) || !mesh.SamplePosition(pb, 0f, NavMesh.AllAreas, out _)) continue;
+            Assert.True(agent.Warp(pa));
+            agent.Destination = pb;
+            w.Step(0.02f);
+            float exact = Reference(a, b, blocks);
+            Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+            // The first step of walking (a few millimetres) is already off the remaining distance.
+            Assert.InRange(agent.RemainingDistance, exact * 0.999f - 0.05f, exact * 1.01f);
+            checkedPairs++;
+        }
+    }
 }
