@@ -24,7 +24,7 @@ public static class NavLatency
         }
         Console.WriteLine($"city: {mesh.TriangleCount} triangles, {mesh.VertexCount} vertices, {builder.ObstacleCount} buildings, build {buildMs:F1} ms (best of 6)");
 
-        var query = new NavQuery(mesh);
+        var query = new NavQuery(mesh) { ExactPaths = false };
         var path = new NavPath();
         var pairs = TestCity.RandomPairs(mesh, queries);
         var points = TestCity.RandomPoints(mesh, queries);
