@@ -323,7 +323,7 @@ public sealed class NavAgent : Behaviour
 
     internal void Move(NavQuery q, float dt)
     {
-        if (!_onMesh || _stopped || _velocity == Vector3.Zero) { FinishStep(q, dt); return; }
+        if (!_onMesh || _stopped || _velocity == Vector3.Zero) { FinishStep(dt); return; }
         var step = _velocity * dt;
         float stepLen = step.Length();
         // Do not run past the stopping point on the last leg.
@@ -343,12 +343,11 @@ public sealed class NavAgent : Behaviour
             UpdateCorners(q);
             if (_remaining <= StoppingDistance) Arrive();
         }
-        FinishStep(q, dt);
+        FinishStep(dt);
     }
 
-    private void FinishStep(NavQuery q, float dt)
+    private void FinishStep(float dt)
     {
-        _ = q;
         if (!_onMesh) return;
         if (UpdatePosition && _position != _written) WriteTransform(_position);
         if (UpdateRotation)
