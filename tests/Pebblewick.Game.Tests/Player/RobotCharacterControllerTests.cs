@@ -89,6 +89,8 @@ public class RobotCharacterControllerTests
         Assert.False(s.Controller.m_IsGrounded);
         Assert.False(s.Animator.ApplyRootMotion);
         Assert.True(s.Animator.IsInState("Jump") || s.Animator.GetNextStateInfo().Name == "Jump");
+        Assert.Equal(12f, s.Animator.GetFloat("JumpHeight")); // undamped
+        Assert.False(s.Animator.GetBool("OnGround"));
 
         s.Step();
         Assert.False(s.Controller.m_IsGrounded);

@@ -222,6 +222,11 @@ public class RobotInputManagerTests
         s.GameManager.SetControlls(false);
         s.Input.SetAxis(InputNames.Vertical, -1f);
         s.Input.TapButton(InputNames.Run);
+        int steps = 0;
+        s.Before.Fixed = () => steps++;
+        s.World.Step(0.001f); // a frame without a physics step: the frame's own zero move reaches the robot
+        Assert.Equal(0, steps);
+        Assert.Equal(0f, s.Controller.m_ForwardAmount);
         s.Step(3);
         Assert.Equal(0f, s.Controller.m_ForwardAmount);
         Assert.Equal(new Vector3(0f, 0f, 1f), s.InputManager.m_Move);
