@@ -37,6 +37,25 @@ public class RobotCharacterControllerTests
         Assert.Equal(expectedDegreesPerSecond, Mathx.DeltaAngle(yawBefore, yawAfter) / SpineWorld.Dt, 1);
     }
 
+    // Robot yaw, world move; expected forward and turn amounts in the robot's own frame.
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, 0.5f, 0f)]
+    [InlineData(90f, 0f, 0.5f, 0f, -0.5f)] // facing +X, asked for +Z: a left turn
+    [InlineData(90f, 1f, 0f, 1f, 0f)]
+    [InlineData(180f, 0f, 1f, -1f, 0f)]
+    [InlineData(-90f, 3f, 4f, -0.6f, 0.8f)] // longer than 1: normalised first; facing -X, right is +Z
+    public void TheMoveIsTakenInTheRobotsOwnFrame(float yaw, float x, float z, float forward, float turn)
+    {
+        using var s = new SpineWorld();
+        s.Settle();
+        s.Player.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
+        s.Controller.FreezeRotation = true;
+        s.Animator.SetBool("FreezeRotation", true); // no turn in this step, so the amounts can be read
+        s.Controller.Move(new Vector3(x, 0f, z), false);
+        Assert.Equal(forward, s.Controller.m_ForwardAmount, 4);
+        Assert.Equal(turn, s.Controller.m_TurnAmount, 4);
+    }
+
     [Fact]
     public void TurnRateInTheAirIs500()
     {
