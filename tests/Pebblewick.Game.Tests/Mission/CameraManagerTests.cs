@@ -151,6 +151,25 @@ public class CameraManagerTests
     }
 
     [Fact]
+    public void ACameraManagerCreatedAfterTheStartIsNeverInitialisedByTheBroadcast()
+    {
+        using var s = new SpineWorld();
+        s.Settle(0.1f);
+        SceneObject.Destroy(s.CameraManager!.SceneObject);
+        s.Step();
+        var orbit = new SceneObject("Orbit late").AddComponent<OrbitCamera>();
+        var late = new SceneObject("LateCameraManager").AddComponent<CameraManager>(m =>
+        {
+            m.CameraBrain = s.Brain;
+            m.MainCamera.Add(orbit);
+        });
+        s.Step(5);
+        Assert.Same(late, CameraManager.Instance);
+        Assert.Equal(InputNames.MouseX, orbit.XAxis.InputAxisName); // Init never ran
+        Assert.Null(late.OutputCamera);
+    }
+
+    [Fact]
     public void InstanceFindsAManagerBeforeItsCreationStepAndIsNullWithoutOne()
     {
         using var w = new GameWorld(1);

@@ -376,6 +376,25 @@ public class RobotCharacterControllerTests
     }
 
     [Fact]
+    public void AFlyingStrafingRobotKeepsTheCameraPitchAndDivesAsItMovesForward()
+    {
+        using var s = new SpineWorld(new SpineOptions { Orbits = 0, PlayerStart = new Vector3(0f, 20f, 0f) });
+        s.Brain!.Transform.Position = new Vector3(0f, 25f, -10f);
+        s.Controller.Fly = true;
+        s.Controller.Strafing = true;
+        s.Controller.UseRootMotion = false;
+        s.Controller.MoveSpeed = 4f;
+        s.Settle(1f);
+        var expected = Vector3.Normalize(new Vector3(0f, -5f, 10f));
+        Assert.True(Vector3.Distance(expected, s.Player.Transform.Forward) < 0.01f, $"faces along camera to robot: {s.Player.Transform.Forward}");
+        float y0 = s.Player.Transform.Position.Y;
+        s.Input.SetAxis(InputNames.Vertical, 1f);
+        s.StepSeconds(0.5f);
+        Assert.True(s.Body.Velocity.Y < -0.5f, $"the vertical part of the forward move is used when flying ({s.Body.Velocity})");
+        Assert.True(s.Player.Transform.Position.Y < y0);
+    }
+
+    [Fact]
     public void StrafingWithoutRootMotionMovesSidewaysAtMoveSpeed()
     {
         using var s = new SpineWorld(new SpineOptions { Orbits = 0 });
