@@ -49,12 +49,12 @@ public sealed class BoolOnState : StateBehaviour
     public bool? OnEnter;
     public bool? OnExit;
 
-    public override void OnStateEnter(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex)
+    public override void OnStateEnter(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex)
     {
         if (OnEnter is bool b) controller.SetBool(Name, b);
     }
 
-    public override void OnStateExit(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex)
+    public override void OnStateExit(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex)
     {
         if (OnExit is bool b) controller.SetBool(Name, b);
     }
