@@ -221,6 +221,13 @@ public sealed class PhysicsWorld : WorldSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            int bit = 1 << c.SceneObject.Layer;
+            if (bit != c.LayerBit)
+            {
+                c.LayerBit = bit;
+                if (c.Owner == null) _staticTreeDirty = true;
+                else _movingTreeDirty = true;
+            }
             int v = c.Transform.Version;
             if (v == c.SeenVersion && !c.ShapeDirty) continue;
             if (v != c.SeenVersion)
@@ -406,7 +413,7 @@ public sealed class PhysicsWorld : WorldSystem
 
         public void Visit(Collider c, ref float maxT)
         {
-            if ((Mask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return;
+            if (c.IsTrigger && !Triggers) return; // layers were filtered by the tree
             bool hit = Radius > 0f
                 ? ShapeQueries.Sweep(c, Origin, Dir, Radius, maxT, out float t, out var n)
                 : ShapeQueries.Ray(c, Origin, Dir, maxT, out t, out n);
@@ -447,8 +454,8 @@ public sealed class PhysicsWorld : WorldSystem
         }
         else
         {
-            _staticTree.Ray(origin, v.Dir, ref maxT, ref v);
-            _movingTree.Ray(origin, v.Dir, ref maxT, ref v);
+            _staticTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
+            _movingTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
         }
         if (v.Best == null) return false;
         hit.Collider = v.Best;
@@ -477,8 +484,8 @@ public sealed class PhysicsWorld : WorldSystem
         var max = Vector3.Max(v.Origin, end) + r;
         _scratch.Clear();
         var collect = new BoxCollect { Out = _scratch };
-        _staticTree.Box(min, max, ref collect);
-        _movingTree.Box(min, max, ref collect);
+        _staticTree.Box(min, max, v.Mask, ref collect);
+        _movingTree.Box(min, max, v.Mask, ref collect);
         for (int i = 0; i < _scratch.Count; i++) v.Visit(_scratch[i], ref maxT);
         _scratch.Clear();
     }
@@ -493,7 +500,7 @@ public sealed class PhysicsWorld : WorldSystem
 
         public void Visit(Collider c, ref float maxT)
         {
-            if ((Mask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return;
+            if (c.IsTrigger && !Triggers) return; // layers were filtered by the tree
             if (!ShapeQueries.Ray(c, Origin, Dir, Limit, out float t, out var n)) return;
             Out.Add(new RaycastHit { Collider = c, Distance = t, Normal = n, Point = Origin + Dir * t });
         }
@@ -508,8 +515,8 @@ public sealed class PhysicsWorld : WorldSystem
         int before = results.Count;
         var v = new AllRay { Origin = origin, Dir = direction / len, Mask = layerMask, Triggers = HitsTriggers(triggers), Limit = maxDistance, Out = results };
         float maxT = maxDistance;
-        _staticTree.Ray(origin, v.Dir, ref maxT, ref v);
-        _movingTree.Ray(origin, v.Dir, ref maxT, ref v);
+        _staticTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
+        _movingTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
         results.Sort(before, results.Count - before, HitOrder.Instance);
         return results.Count - before;
     }
@@ -534,7 +541,7 @@ public sealed class PhysicsWorld : WorldSystem
 
         public void Visit(Collider c, ref float maxT)
         {
-            if ((Mask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return;
+            if (c.IsTrigger && !Triggers) return; // layers were filtered by the tree
             float d2 = Vector3.DistanceSquared(ShapeQueries.ClosestPoint(c, Centre), Centre);
             if (d2 <= Radius * Radius) Out.Add((MathF.Sqrt(d2), c));
         }
@@ -554,8 +561,8 @@ public sealed class PhysicsWorld : WorldSystem
         _overlapScratch.Clear();
         var v = new SphereOverlap { Centre = centre, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Out = _overlapScratch };
         var r = new Vector3(radius);
-        _staticTree.Box(centre - r, centre + r, ref v);
-        _movingTree.Box(centre - r, centre + r, ref v);
+        _staticTree.Box(centre - r, centre + r, layerMask, ref v);
+        _movingTree.Box(centre - r, centre + r, layerMask, ref v);
         _overlapScratch.Sort(OverlapOrder.Instance);
         for (int i = 0; i < _overlapScratch.Count; i++) results.Add(_overlapScratch[i].Collider);
         int n = _overlapScratch.Count;

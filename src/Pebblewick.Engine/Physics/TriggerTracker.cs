@@ -57,8 +57,8 @@ internal sealed class TriggerTracker
             var t = colliders[i];
             if (!t.IsTrigger) continue;
             finder.Self = t;
-            world.StaticTree.Box(t.Min, t.Max, ref finder);
-            world.MovingTree.Box(t.Min, t.Max, ref finder);
+            world.StaticTree.Box(t.Min, t.Max, -1, ref finder);
+            world.MovingTree.Box(t.Min, t.Max, -1, ref finder);
         }
         if (_current.Count == 0 && _previous.Count == 0) return;
         _current.Sort(PairOrder.Instance);
