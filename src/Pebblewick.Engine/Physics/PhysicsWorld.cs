@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -517,19 +518,16 @@ public sealed class PhysicsWorld : WorldSystem
         float maxT = maxDistance;
         _staticTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
         _movingTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
-        results.Sort(before, results.Count - before, HitOrder.Instance);
+        CollectionsMarshal.AsSpan(results).Slice(before).Sort(s_hitOrder);
         return results.Count - before;
     }
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    // Cached delegates: sorting a span with them allocates nothing (an IComparer would be wrapped in a new delegate per sort).
+    private static readonly Comparison<RaycastHit> s_hitOrder = static (a, b) =>
     {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RaycastHit a, RaycastHit b)
-        {
-            int c = a.Distance.CompareTo(b.Distance);
-            return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
-        }
-    }
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+    };
 
     private struct SphereOverlap : ITreeVisitor
     {
@@ -563,22 +561,18 @@ public sealed class PhysicsWorld : WorldSystem
         var r = new Vector3(radius);
         _staticTree.Box(centre - r, centre + r, layerMask, ref v);
         _movingTree.Box(centre - r, centre + r, layerMask, ref v);
-        _overlapScratch.Sort(OverlapOrder.Instance);
+        CollectionsMarshal.AsSpan(_overlapScratch).Sort(s_overlapOrder);
         for (int i = 0; i < _overlapScratch.Count; i++) results.Add(_overlapScratch[i].Collider);
         int n = _overlapScratch.Count;
         _overlapScratch.Clear();
         return n;
     }
 
-    private sealed class OverlapOrder : IComparer<(float Distance, Collider Collider)>
+    private static readonly Comparison<(float Distance, Collider Collider)> s_overlapOrder = static (a, b) =>
     {
-        public static readonly OverlapOrder Instance = new();
-        public int Compare((float Distance, Collider Collider) a, (float Distance, Collider Collider) b)
-        {
-            int c = a.Distance.CompareTo(b.Distance);
-            return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
-        }
-    }
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+    };
 
     internal readonly List<Collider> CheckScratch = new();
 

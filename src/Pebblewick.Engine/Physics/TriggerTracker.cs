@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Engine.Physics;
@@ -61,7 +62,7 @@ internal sealed class TriggerTracker
             world.MovingTree.Box(t.Min, t.Max, -1, ref finder);
         }
         if (_current.Count == 0 && _previous.Count == 0) return;
-        _current.Sort(PairOrder.Instance);
+        CollectionsMarshal.AsSpan(_current).Sort(s_pairOrder);
         int w = 0;
         for (int i = 0; i < _current.Count; i++)
             if (w == 0 || _current[w - 1].Key != _current[i].Key) _current[w++] = _current[i];
@@ -126,9 +127,6 @@ internal sealed class TriggerTracker
         }
     }
 
-    private sealed class PairOrder : IComparer<Pair>
-    {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair a, Pair b) => a.Key.CompareTo(b.Key);
-    }
+    // A cached delegate: sorting a span with it allocates nothing.
+    private static readonly Comparison<Pair> s_pairOrder = static (a, b) => a.Key.CompareTo(b.Key);
 }
