@@ -265,7 +265,7 @@ public sealed class PhysicsWorld : WorldSystem
                 var inv = Quaternion.Conjugate(bt.Rotation);
                 var relPos = Vector3.Transform(c.WPos - bt.Position, inv);
                 var relRot = Quaternion.Normalize(inv * c.WRot);
-                if (shapeChanged || Vector3.DistanceSquared(relPos, c.RelPos) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.RelRot)) < 1f - 1e-7f)
+                if (shapeChanged || Vector3.DistanceSquared(relPos, c.RelPos) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.RelRot)) < 1f - 1e-6f)
                 {
                     c.RelPos = relPos;
                     c.RelRot = relRot;

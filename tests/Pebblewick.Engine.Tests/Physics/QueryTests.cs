@@ -92,6 +92,11 @@ public class QueryTests
         Assert.Equal(direction == 0, P.CheckSphere(new Vector3(1.9f, 0.5f, 0f), 0.05f));
         Assert.Equal(direction == 1, P.CheckSphere(new Vector3(0f, 2.4f, 0f), 0.05f));
         Assert.Equal(direction == 2, P.CheckSphere(new Vector3(0f, 0.5f, 1.9f), 0.05f));
+
+        // Moving the centre at run time moves the capsule with it.
+        cap.Center = new Vector3(0f, 3f, 0f);
+        Assert.True(P.Raycast(new Vector3(probeX, 10f, probeZ), -Vector3.UnitY, out h));
+        Assert.Equal(expectedTopY + 2.5f, h.Point.Y, 1e-3f);
     }
 
     [Fact]
