@@ -42,7 +42,7 @@ public abstract class Component : EngineObject
 
     public override bool IsDestroyed => Destroyed;
 
-    internal ref int Slot(int kind)
+    internal ref int CallSlot(int kind)
     {
         switch (kind)
         {
@@ -80,7 +80,12 @@ public abstract class Component : EngineObject
     internal void Reconcile()
     {
         var world = SceneObject.World;
-        if (!SceneObject.ActiveInHierarchy || Destroyed) { if (Live) GoDead(world); return; }
+        if (!SceneObject.ActiveInHierarchy || Destroyed)
+        {
+            if (Live) GoDead(world);
+            else EndTimedWork(world);
+            return;
+        }
         if (!Awakened)
         {
             Awakened = true;
@@ -104,13 +109,15 @@ public abstract class Component : EngineObject
     {
         Live = false;
         world.UnregisterCalls(this);
-        if (Destroyed || !SceneObject.ActiveInHierarchy)
-        {
-            // Routines and delayed calls end with their object, not when only the component is switched off.
-            if (Routines != null) world.StopRoutinesOf(this);
-            world.CancelInvokesOf(this);
-        }
+        // Routines and delayed calls end with their object, not when only the component is switched off.
+        if (Destroyed || !SceneObject.ActiveInHierarchy) EndTimedWork(world);
         if ((Flags & LifecycleFlags.OnDisable) != 0) world.Guard(this, "OnDisable", static c => c.OnDisable());
+    }
+
+    private void EndTimedWork(GameWorld world)
+    {
+        if (Routines != null) world.StopRoutinesOf(this);
+        world.CancelInvokesOf(this);
     }
 
     // ---- Timed routines and delayed calls -------------------------------------------------

@@ -149,28 +149,35 @@ public sealed class GameWorld : IDisposable
 
     private enum LifecyclePhase { FixedUpdate, Update, LateUpdate }
 
+    // One loop per call kind, with the exception guard outside the hot loop: a throwing
+    // component is reported and the pass resumes after it.
     private void RunList(CallList list, LifecyclePhase phase)
     {
         int n = list.Count;
-        var items = list.Items;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var c = items[i];
-            if (c == null) continue;
             try
             {
                 switch (phase)
                 {
-                    case LifecyclePhase.Update: c.Update(); break;
-                    case LifecyclePhase.FixedUpdate: c.FixedUpdate(); break;
-                    default: c.LateUpdate(); break;
+                    case LifecyclePhase.Update:
+                        for (; i < n; i++) list.Items[i]?.Update();
+                        break;
+                    case LifecyclePhase.FixedUpdate:
+                        for (; i < n; i++) list.Items[i]?.FixedUpdate();
+                        break;
+                    default:
+                        for (; i < n; i++) list.Items[i]?.LateUpdate();
+                        break;
                 }
             }
             catch (Exception e)
             {
-                ReportException(c, phase.ToString(), e);
+                var c = list.Items[i];
+                if (c != null) ReportException(c, phase.ToString(), e);
+                i++;
             }
-            items = list.Items;
         }
         list.Compact();
     }
@@ -404,6 +411,16 @@ public sealed class GameWorld : IDisposable
             }
         }
         _destroyQueue.Clear();
+    }
+
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+
+    internal List<SceneObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+
+    internal void ReturnObjectList(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
     }
 
     // ---- Lookups ------------------------------------------------------------------------

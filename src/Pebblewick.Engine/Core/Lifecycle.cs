@@ -77,7 +77,7 @@ internal sealed class CallList
 
     public void Add(Component c)
     {
-        ref int slot = ref c.Slot(_slotKind);
+        ref int slot = ref c.CallSlot(_slotKind);
         if (slot >= 0) return;
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         _items[_count] = c;
@@ -86,7 +86,7 @@ internal sealed class CallList
 
     public void Remove(Component c)
     {
-        ref int slot = ref c.Slot(_slotKind);
+        ref int slot = ref c.CallSlot(_slotKind);
         if (slot < 0) return;
         _items[slot] = null;
         slot = -1;
@@ -102,7 +102,7 @@ internal sealed class CallList
             var c = _items[r];
             if (c == null) continue;
             _items[w] = c;
-            c.Slot(_slotKind) = w;
+            c.CallSlot(_slotKind) = w;
             w++;
         }
         Array.Clear(_items, w, _count - w);

@@ -176,12 +176,8 @@ public static class Mathx
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var z = Vector3.Normalize(forward);
         var x = Vector3.Cross(up, z);
-        if (x.LengthSquared() < 1e-12f)
-        {
-            // Looking along the up axis: pick any right vector that is perpendicular.
-            x = Vector3.Cross(MathF.Abs(z.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, z);
-            if (x.LengthSquared() < 1e-12f) x = Vector3.UnitX;
-        }
+        // Looking along the up axis has no heading: pitch straight there about the x axis.
+        if (x.LengthSquared() < 1e-12f) return FromToRotation(Vector3.UnitZ, z);
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);
         var m = new Matrix4x4(

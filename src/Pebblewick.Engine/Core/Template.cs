@@ -33,7 +33,7 @@ public sealed class Template
     private SceneObject Create(Vector3? position, Quaternion? rotation, Transform? parent, bool worldPose)
     {
         var world = GameWorld.Current;
-        var root = new SceneObject(world, Name) { Constructing = true };
+        var root = new SceneObject(world, Name, null, constructing: true);
         try
         {
             _build(root);

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Pebblewick.Engine.Input;
+
+/// <summary>
+/// A surface that turns a dragging touch into per-frame deltas of two axes ("Mouse X" and
+/// "Mouse Y" by default): right and up are positive.
+/// </summary>
+public sealed class TouchDragArea : TouchControl
+{
+    public string HorizontalAxis = InputNames.MouseX;
+    public string VerticalAxis = InputNames.MouseY;
+    /// <summary>Axis units per reference pixel dragged.</summary>
+    public float Sensitivity = 0.1f;
+
+    private Vector2 _last;
+    private Vector2 _pending;
+
+    /// <summary>Drag since the last poll, in reference pixels (y down).</summary>
+    public Vector2 PendingDrag => _pending;
+
+    internal override void PointerDown(int id, Vector2 reference)
+    {
+        PointerId = id;
+        _last = reference;
+    }
+
+    internal override void PointerMove(Vector2 reference)
+    {
+        _pending += reference - _last;
+        _last = reference;
+    }
+
+    internal override void PointerUp() => PointerId = -1;
+
+    internal override void Report(InputFrame frame)
+    {
+        if (_pending != Vector2.Zero)
+        {
+            frame.AddAxisDelta(HorizontalAxis, _pending.X * Sensitivity);
+            frame.AddAxisDelta(VerticalAxis, -_pending.Y * Sensitivity);
+        }
+        _pending = Vector2.Zero;
+    }
+}

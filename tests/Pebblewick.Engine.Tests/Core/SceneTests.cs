@@ -1,0 +1,158 @@
+using Pebblewick.Engine.Core;
+
+namespace Pebblewick.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private static void RegisterTwo(GameWorld w, List<string> journal)
+    {
+        w.Scenes.Register(new SceneRecipe("GamePlay")
+            .Step("a", _ => new SceneObject("A").AddComponent<Recorder>().Journal = journal)
+            .Step("b", _ => new SceneObject("B").AddComponent<Recorder>().Journal = journal) // scene not running yet: no Awake
+            .Step("c", _ => new SceneObject("C"))
+            .Step("d", _ => new SceneObject("D")));
+        w.Scenes.Register("MainMenu", _ => new SceneObject("Menu"));
+    }
+
+    [Fact]
+    public void NamesIgnoreLetterCase()
+    {
+        using var f = new WorldFixture();
+        RegisterTwo(f.World, new List<string>());
+        Assert.Equal(0, f.World.Scenes.IndexOf("Gameplay"));
+        Assert.Equal(0, f.World.Scenes.IndexOf("GamePlay"));
+        Assert.Equal(-1, f.World.Scenes.IndexOf("Nowhere"));
+        Assert.Throws<ArgumentException>(() => f.World.Scenes.LoadScene("Nowhere"));
+    }
+
+    [Fact]
+    public void AsyncLoadProgressAdvancesWithStepsAndActivatesAtTheEnd()
+    {
+        using var f = new WorldFixture();
+        var journal = new List<string>();
+        RegisterTwo(f.World, journal);
+        var old = new SceneObject("Old");
+        var op = f.World.Scenes.LoadSceneAsync("Gameplay");
+        var seen = new List<float>();
+        for (int i = 0; i < 6 && !op.IsDone; i++)
+        {
+            f.World.Step(1f / 60f);
+            seen.Add(op.Progress);
+            if (!op.IsDone) Assert.False(old.IsDestroyed);
+        }
+        Assert.Equal(new[] { 0.225f, 0.45f, 0.675f, 0.9f, 1f }, seen, (x, y) => MathF.Abs(x - y) < 1e-5f);
+        Assert.True(op.IsDone);
+        Assert.True(old.IsDestroyed);
+        // Nothing woke before the scene was in place, then everything woke in creation order.
+        Assert.Equal(["A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable"], journal);
+        Assert.Equal("GamePlay", f.World.Scenes.ActiveScene.Name);
+        Assert.Equal(0, f.World.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void HeldActivationStopsAtNinetyPercent()
+    {
+        using var f = new WorldFixture();
+        RegisterTwo(f.World, new List<string>());
+        var op = f.World.Scenes.LoadSceneAsync("MainMenu");
+        op.AllowSceneActivation = false;
+        f.World.StepFrames(5);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Null(f.World.Find("Menu"));
+        op.AllowSceneActivation = true;
+        f.World.Step(1f / 60f);
+        Assert.True(op.IsDone);
+        Assert.NotNull(f.World.Find("Menu"));
+    }
+
+    [Fact]
+    public void AdditiveLoadKeepsTheActiveScene()
+    {
+        using var f = new WorldFixture();
+        RegisterTwo(f.World, new List<string>());
+        f.World.Scenes.LoadNow("GamePlay");
+        var op = f.World.Scenes.LoadSceneAsync("MainMenu", LoadMode.Additive);
+        f.World.StepFrames(3);
+        Assert.True(op.IsDone);
+        Assert.NotNull(f.World.Find("A"));
+        Assert.NotNull(f.World.Find("Menu"));
+        Assert.Equal("GamePlay", f.World.Scenes.ActiveScene.Name);
+        Assert.Equal(2, f.World.Scenes.LoadedScenes.Count);
+    }
+
+    [Fact]
+    public void KeptObjectSurvivesASwitchWhileTheRestIsDestroyed()
+    {
+        using var f = new WorldFixture();
+        var journal = new List<string>();
+        RegisterTwo(f.World, journal);
+        f.World.Scenes.LoadNow("GamePlay");
+        var keeper = new SceneObject("Keeper");
+        var child = new SceneObject("KeeperChild", keeper.Transform);
+        SceneObject.KeepAcrossScenes(keeper);
+        var a = f.World.Find("A")!;
+
+        f.World.Scenes.LoadScene("MainMenu");
+        Assert.False(a.IsDestroyed); // switches happen at the end of the frame
+        f.World.Step(1f / 60f);
+        Assert.True(a.IsDestroyed);
+        Assert.Contains("A.OnDestroy", journal);
+        Assert.False(keeper.IsDestroyed);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Same(keeper, f.World.Find("Keeper"));
+        Assert.Equal("MainMenu", f.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void ReloadBuildsTheActiveSceneAfresh()
+    {
+        using var f = new WorldFixture();
+        RegisterTwo(f.World, new List<string>());
+        f.World.Scenes.LoadNow("MainMenu");
+        var first = f.World.Find("Menu");
+        f.World.Scenes.ReloadActive();
+        f.World.Step(1f / 60f);
+        var second = f.World.Find("Menu");
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.True(first!.IsDestroyed);
+        Assert.Equal(1, f.World.Scenes.ActiveScene.BuildIndex);
+    }
+}
+
+public class SceneWakeOrderTests
+{
+    private sealed class Early : Behaviour
+    {
+        public Late? Found;
+        public bool FoundAwake;
+        protected internal override void Awake()
+        {
+            Found = World.FindFirst<Late>();
+            FoundAwake = Found?.Woke ?? false;
+        }
+    }
+
+    private sealed class Late : Behaviour
+    {
+        public bool Woke;
+        protected internal override void Awake() => Woke = true;
+    }
+
+    [Fact]
+    public void ComponentWakingFirstFindsOneThatWakesLater()
+    {
+        using var f = new WorldFixture();
+        f.World.Scenes.Register("S", _ =>
+        {
+            new SceneObject("early").AddComponent<Early>();
+            new SceneObject("late").AddComponent<Late>();
+        });
+        f.World.Scenes.LoadNow("S");
+        var early = f.World.FindFirst<Early>()!;
+        Assert.NotNull(early.Found);
+        Assert.False(early.FoundAwake);
+        Assert.True(early.Found!.Woke);
+    }
+}
