@@ -4,6 +4,8 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Pebblewick.Engine.Animation;
+using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -315,7 +317,41 @@ public sealed class PhysicsWorld : WorldSystem
 
     // ---- Frame phases -------------------------------------------------------------------
 
-    protected internal override void BeginFrame() => _epoch++;
+    protected internal override void BeginFrame()
+    {
+        _epoch++;
+        if (!_camerasServed || !_animationServed) ServeOtherSystems();
+    }
+
+    private bool _camerasServed, _animationServed;
+
+    /// <summary>Gives the camera and animation systems our casts, unless something else already did.</summary>
+    private void ServeOtherSystems()
+    {
+        if (!_camerasServed && World.TryGetSystem<CameraSystem>(out var cameras))
+        {
+            cameras.RayCast ??= CameraCast;
+            _camerasServed = true;
+        }
+        if (!_animationServed && World.TryGetSystem<AnimationSystem>(out var animation))
+        {
+            animation.GroundProbe ??= GroundProbe;
+            _animationServed = true;
+        }
+    }
+
+    /// <summary>Camera collision: distance to the first non-trigger hit on the layers.</summary>
+    private float? CameraCast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers)
+        => Raycast(origin, direction, out var hit, maxDistance, layers.Value, QueryTriggerInteraction.Ignore) ? hit.Distance : null;
+
+    /// <summary>Ground under a foot: the first non-trigger hit on the default ray layers.</summary>
+    private bool GroundProbe(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector3 normal)
+    {
+        bool any = Raycast(origin, direction, out var hit, maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        point = hit.Point;
+        normal = hit.Normal;
+        return any;
+    }
     protected internal override void BeforeUpdate() => _epoch++;
     protected internal override void AfterRoutines() => _epoch++;
     protected internal override void AfterLateUpdate() => _epoch++;

@@ -224,3 +224,28 @@ public class QueryTests
         Assert.Equal("Ball", h.Collider.Name);
     }
 }
+
+public class PhysicsServesOtherSystemsTests
+{
+    [Fact]
+    public void CameraCollisionAndFootProbesCastThroughPhysics()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(top: 0f);
+        s.Box("Wall", new Vector3(0f, 1f, 5f), Vector3.One, Layers.Obstacle);
+        s.Box("Zone", new Vector3(0f, 1f, 2f), Vector3.One, Layers.Obstacle, trigger: true);
+        var cameras = s.World.GetSystem<Pebblewick.Engine.Cameras.CameraSystem>();
+        var animation = s.World.GetSystem<Pebblewick.Engine.Animation.AnimationSystem>();
+        s.World.Step(1f / 60f);
+
+        Assert.NotNull(cameras.RayCast);
+        Assert.Equal(4.5f, cameras.RayCast!(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, LayerMask.Of(Layers.Obstacle))!.Value, 1e-4f);
+        Assert.Null(cameras.RayCast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, LayerMask.Of(Layers.Ground)));
+
+        Assert.NotNull(animation.GroundProbe);
+        Assert.True(animation.GroundProbe!(new Vector3(3f, 1f, 0f), -Vector3.UnitY, 2f, out var point, out var normal));
+        Assert.Equal(new Vector3(3f, 0f, 0f), point);
+        Assert.Equal(Vector3.UnitY, normal);
+        Assert.False(animation.GroundProbe(new Vector3(3f, 3f, 0f), -Vector3.UnitY, 2f, out _, out _));
+    }
+}
