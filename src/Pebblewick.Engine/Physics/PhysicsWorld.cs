@@ -83,7 +83,7 @@ public sealed class PhysicsWorld : WorldSystem
         c.Index = -1;
         SetOwner(c, null);
         RemoveStaticBody(c);
-        _staticTreeDirty = _movingTreeDirty = true;
+        _staticTreeDirty = _movingTreeDirty = _movingSetChanged = true;
         _structureDirty = true;
     }
 
@@ -168,7 +168,7 @@ public sealed class PhysicsWorld : WorldSystem
             owner.ShapesDirty = true;
         }
         c.ShapeDirty = true;
-        _staticTreeDirty = _movingTreeDirty = true;
+        _staticTreeDirty = _movingTreeDirty = _movingSetChanged = true;
         _structureDirty = true;
     }
 
@@ -229,7 +229,7 @@ public sealed class PhysicsWorld : WorldSystem
             {
                 c.LayerBit = bit;
                 if (c.Owner == null) _staticTreeDirty = true;
-                else _movingTreeDirty = true;
+                else _movingTreeDirty = _movingSetChanged = true;
             }
             int v = c.Transform.Version;
             if (v == c.SeenVersion && !c.ShapeDirty) continue;
@@ -299,9 +299,22 @@ public sealed class PhysicsWorld : WorldSystem
         if (!b.IsKinematic) body.SetActivationState(true);
     }
 
+    /// <summary>Refits instead of rebuilding the moving tree while its set stays the same, with a full rebuild now and then to keep it tight.</summary>
+    public int MovingTreeRebuildInterval = 30;
+
+    private bool _movingSetChanged = true;
+    private int _refitsSinceBuild;
+
     private void RebuildTrees()
     {
+        if (_movingTreeDirty && !_movingSetChanged && _refitsSinceBuild < MovingTreeRebuildInterval)
+        {
+            _movingTree.Refit();
+            _refitsSinceBuild++;
+            _movingTreeDirty = false;
+        }
         if (!_staticTreeDirty && !_movingTreeDirty) return;
+        if (_movingTreeDirty) { _movingSetChanged = false; _refitsSinceBuild = 0; }
         if (_staticTreeDirty) _staticTree.Clear();
         if (_movingTreeDirty) _movingTree.Clear();
         for (int i = 0; i < _colliders.Count; i++)

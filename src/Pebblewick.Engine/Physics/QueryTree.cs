@@ -64,6 +64,46 @@ internal sealed class QueryTree
         Subdivide(0, 0, _count, 0);
     }
 
+    /// <summary>
+    /// Takes the items' current boxes and grows the nodes around them, keeping the tree's shape:
+    /// far cheaper than a rebuild when the same colliders only moved a little.
+    /// </summary>
+    public void Refit()
+    {
+        if (_nodeCount == 0) return;
+        var items = _items;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var it = ref items[i];
+            it.Min = it.Collider.Min;
+            it.Max = it.Collider.Max;
+            it.LayerBit = it.Collider.LayerBit;
+        }
+        // Children always sit after their parent, so a backward pass sees them first.
+        var nodes = _nodes;
+        for (int n = _nodeCount - 1; n >= 0; n--)
+        {
+            ref var node = ref nodes[n];
+            if (node.Count > 0)
+            {
+                var min = items[node.Start].Min;
+                var max = items[node.Start].Max;
+                for (int i = node.Start + 1; i < node.Start + node.Count; i++)
+                {
+                    min = Vector3.Min(min, items[i].Min);
+                    max = Vector3.Max(max, items[i].Max);
+                }
+                node.Min = min;
+                node.Max = max;
+            }
+            else if (node.Start > 0)
+            {
+                node.Min = Vector3.Min(nodes[node.Start].Min, nodes[node.Start + 1].Min);
+                node.Max = Vector3.Max(nodes[node.Start].Max, nodes[node.Start + 1].Max);
+            }
+        }
+    }
+
     [SkipLocalsInit]
     private void Subdivide(int nodeIndex, int start, int count, int depth)
     {

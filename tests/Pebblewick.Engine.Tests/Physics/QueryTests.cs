@@ -189,6 +189,33 @@ public class QueryTests
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ));
     }
 
+    [Fact]
+    public void QueriesFollowMovingBodiesStepAfterStep()
+    {
+        using var s = new PhysicsScene();
+        var balls = new List<RigidBody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var o = s.Sphere($"Ball{i}", new Vector3(i * 3f, 0f, 0f), 0.5f);
+            var rb = o.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(0f, 0f, 1f + i); // they spread apart: the tree must keep up
+            balls.Add(rb);
+        }
+        for (int step = 1; step <= 75; step++)
+        {
+            s.World.Step(0.02f);
+            if (step % 5 != 0) continue;
+            for (int i = 0; i < balls.Count; i++)
+            {
+                float z = balls[i].Position.Z;
+                Assert.True(P.Raycast(new Vector3(i * 3f, 5f, z), -Vector3.UnitY, out var h, 10f), $"step {step}, ball {i}");
+                Assert.Same(balls[i], h.Rigidbody);
+                Assert.False(P.Raycast(new Vector3(i * 3f, 5f, z - 1f), -Vector3.UnitY, 10f));
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 2.5f, "face")]     // straight at the face: touches at z = 2.5 - 0.5
     [InlineData(1.3f, 0f, 0f, "edge")]    // passes beside the box, grazing its vertical edge
