@@ -283,7 +283,6 @@ public sealed class PhysicsWorld : WorldSystem
         var body = b.Body;
         if (body == null) return;
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        int added = 0;
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
@@ -293,7 +292,6 @@ public sealed class PhysicsWorld : WorldSystem
                 s = new TransformedShape(s, Jx.J(c.RelPos), JMatrix.CreateFromQuaternion(Jx.J(c.RelRot)));
             c.BodyShape = s;
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
-            added++;
         }
         body.SetMassInertia(b.Mass);
         if (!b.IsKinematic) body.SetActivationState(true);
