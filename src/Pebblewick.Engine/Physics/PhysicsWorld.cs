@@ -68,6 +68,7 @@ public sealed class PhysicsWorld : WorldSystem
         _colliders.Add(c);
         c.ShapeDirty = true;
         c.SeenVersion = int.MinValue;
+        _staticTreeDirty = _movingTreeDirty = _staticSetChanged = _movingSetChanged = true;
         _ownersDirty = true;
         _structureDirty = true;
     }
@@ -83,7 +84,7 @@ public sealed class PhysicsWorld : WorldSystem
         c.Index = -1;
         SetOwner(c, null);
         RemoveStaticBody(c);
-        _staticTreeDirty = _movingTreeDirty = _movingSetChanged = true;
+        _staticTreeDirty = _movingTreeDirty = _staticSetChanged = _movingSetChanged = true;
         _structureDirty = true;
     }
 
@@ -168,7 +169,7 @@ public sealed class PhysicsWorld : WorldSystem
             owner.ShapesDirty = true;
         }
         c.ShapeDirty = true;
-        _staticTreeDirty = _movingTreeDirty = _movingSetChanged = true;
+        _staticTreeDirty = _movingTreeDirty = _staticSetChanged = _movingSetChanged = true;
         _structureDirty = true;
     }
 
@@ -229,7 +230,7 @@ public sealed class PhysicsWorld : WorldSystem
             {
                 c.LayerBit = bit;
                 if (c.Owner == null) _staticTreeDirty = true;
-                else _movingTreeDirty = _movingSetChanged = true;
+                else _movingTreeDirty = true;
             }
             int v = c.Transform.Version;
             if (v == c.SeenVersion && !c.ShapeDirty) continue;
@@ -297,33 +298,41 @@ public sealed class PhysicsWorld : WorldSystem
         if (!b.IsKinematic) body.SetActivationState(true);
     }
 
-    /// <summary>Refits instead of rebuilding the moving tree while its set stays the same, with a full rebuild now and then to keep it tight.</summary>
-    public int MovingTreeRebuildInterval = 30;
+    /// <summary>
+    /// Steps between full rebuilds of a query tree while only poses change; in between the tree
+    /// is refitted (its shape kept, its boxes grown), which is far cheaper for moving bodies and
+    /// for static colliders that code moves every frame.
+    /// </summary>
+    public int TreeRebuildInterval = 30;
 
-    private bool _movingSetChanged = true;
-    private int _refitsSinceBuild;
+    private bool _staticSetChanged = true, _movingSetChanged = true;
+    private int _staticRefits, _movingRefits;
 
     private void RebuildTrees()
     {
-        if (_movingTreeDirty && !_movingSetChanged && _refitsSinceBuild < MovingTreeRebuildInterval)
+        UpdateTree(_staticTree, ref _staticTreeDirty, ref _staticSetChanged, ref _staticRefits, statics: true);
+        UpdateTree(_movingTree, ref _movingTreeDirty, ref _movingSetChanged, ref _movingRefits, statics: false);
+    }
+
+    private void UpdateTree(QueryTree tree, ref bool dirty, ref bool setChanged, ref int refits, bool statics)
+    {
+        if (!dirty) return;
+        dirty = false;
+        if (!setChanged && refits < TreeRebuildInterval)
         {
-            _movingTree.Refit();
-            _refitsSinceBuild++;
-            _movingTreeDirty = false;
+            tree.Refit();
+            refits++;
+            return;
         }
-        if (!_staticTreeDirty && !_movingTreeDirty) return;
-        if (_movingTreeDirty) { _movingSetChanged = false; _refitsSinceBuild = 0; }
-        if (_staticTreeDirty) _staticTree.Clear();
-        if (_movingTreeDirty) _movingTree.Clear();
+        setChanged = false;
+        refits = 0;
+        tree.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Owner == null) { if (_staticTreeDirty) _staticTree.Add(c); }
-            else if (_movingTreeDirty) _movingTree.Add(c);
+            if ((c.Owner == null) == statics) tree.Add(c);
         }
-        if (_staticTreeDirty) _staticTree.Build();
-        if (_movingTreeDirty) _movingTree.Build();
-        _staticTreeDirty = _movingTreeDirty = false;
+        tree.Build();
     }
 
     // ---- Frame phases -------------------------------------------------------------------

@@ -187,6 +187,19 @@ public class QueryTests
         wall.Transform.Position = new Vector3(0f, 0f, 5f);
         s.World.Step(1f / 60f);
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ));
+
+        // A door that code slides every frame, and a layer changed at run time.
+        for (int i = 1; i <= 40; i++)
+        {
+            wall.Transform.Position = new Vector3(0.13f * i, 0f, 5f);
+            s.World.Step(1f / 60f);
+            Assert.Equal(0.13f * i < 0.5f, P.Raycast(Vector3.Zero, Vector3.UnitZ));
+            Assert.True(P.Raycast(new Vector3(0.13f * i, 0f, 0f), Vector3.UnitZ));
+        }
+        wall.Layer = Layers.IgnoreRaycast;
+        s.World.Step(1f / 60f);
+        Assert.False(P.Raycast(new Vector3(5.2f, 0f, 0f), Vector3.UnitZ));
+        Assert.True(P.Raycast(new Vector3(5.2f, 0f, 0f), Vector3.UnitZ, 10f, P.AllLayers));
     }
 
     [Fact]
