@@ -110,7 +110,8 @@ internal sealed class TriggerTracker
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var flag = enter ? LifecycleFlags.OnTriggerEnter : LifecycleFlags.OnTriggerExit;
         var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
+        int n = comps.Count; // components added by a handler hear only later contacts
+        for (int i = 0; i < n && i < comps.Count; i++)
         {
             var comp = comps[i];
             if (comp.Destroyed || (comp.Flags & flag) == 0) continue;
