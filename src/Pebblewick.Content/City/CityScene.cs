@@ -20,9 +20,9 @@ public static class CityScene
     public static void BuildLight()
     {
         var settings = World.GetSystem<RenderSystem>().Settings;
-        settings.AmbientColor = new Color(0.17f, 0.18f, 0.21f);
-        settings.HemisphereSkyColor = new Color(0.42f, 0.50f, 0.62f);
-        settings.HemisphereGroundColor = new Color(0.20f, 0.18f, 0.15f);
+        settings.AmbientColor = new Color(0.08f, 0.085f, 0.10f);
+        settings.HemisphereSkyColor = new Color(0.26f, 0.30f, 0.38f);
+        settings.HemisphereGroundColor = new Color(0.13f, 0.12f, 0.10f);
         settings.FogColor = new Color(0.70f, 0.76f, 0.84f);
         settings.FogStartMeters = 60f;
         settings.FogEndMeters = 340f;
@@ -30,7 +30,7 @@ public static class CityScene
         settings.SkyHorizonColor = new Color(0.78f, 0.84f, 0.92f);
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Mathx.Euler(48f, -35f, 0f);
-        sun.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Color = new Color(1f, 0.95f, 0.86f); l.Intensity = 0.95f; });
+        sun.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Color = new Color(1f, 0.95f, 0.86f); l.Intensity = 0.85f; });
     }
 
     public static SceneObject BuildCity() => new CityBuilder(Layout).Build();
