@@ -38,6 +38,12 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Screen width in whole pixels.</summary>
+    public int PixelWidth => (int)PixelSize.X;
+
+    /// <summary>Screen height in whole pixels.</summary>
+    public int PixelHeight => (int)PixelSize.Y;
+
     public float Aspect => PixelSize.Y > 0f ? PixelSize.X / PixelSize.Y : 16f / 9f;
 
     /// <summary>World-space ray through a pixel (origin top-left, y down).</summary>
@@ -50,6 +56,9 @@ public sealed class Camera : Behaviour
         var dir = Vector3.Normalize(Transform.TransformDirection(local));
         return (Transform.Position, dir);
     }
+
+    /// <summary>The ray through the screen's centre pixel, (width / 2, height / 2) in whole pixels.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenCenterRay() => ScreenPointToRay(new Vector2(PixelWidth / 2, PixelHeight / 2));
 
     /// <summary>Pixel position of a world point, and whether it is in front of the camera.</summary>
     public (Vector2 Pixel, bool InFront) WorldToScreenPoint(Vector3 world)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.UI;
 
 namespace Pebblewick.Engine.Input;
 
@@ -41,6 +42,7 @@ public sealed class InputSystem : WorldSystem
     private readonly InputFrame _frame;
     private Vector2 _stagePointer, _pointer, _pointerDelta;
     private bool _stagePointerSet;
+    private bool _pointerReported;
     private Vector2 _stageScroll, _scroll;
     private bool _anyKey, _anyKeyDown;
 
@@ -50,6 +52,12 @@ public sealed class InputSystem : WorldSystem
     public float AxisGravity = 3f;
     /// <summary>A smoothed axis jumps to 0 when its raw value reverses direction.</summary>
     public bool AxisSnap = true;
+
+    /// <summary>
+    /// Once a source reports a pointer, hand it (with mouse button 0) to the UI each frame, so a
+    /// mouse or a scripted pointer presses UI buttons. Touches go to the UI through the host.
+    /// </summary>
+    public bool ForwardPointerToUI = true;
 
     public InputSystem()
     {
@@ -123,9 +131,15 @@ public sealed class InputSystem : WorldSystem
         }
 
         var previous = _pointer;
-        if (_stagePointerSet) _pointer = _stagePointer;
+        if (_stagePointerSet)
+        {
+            _pointer = _stagePointer;
+            _pointerReported = true;
+        }
         _pointerDelta = _pointer - previous;
         _scroll = _stageScroll;
+        if (ForwardPointerToUI && _pointerReported && World != null && World.TryGetSystem<UISystem>(out var ui))
+            ui.SubmitPointer(_pointer, GetMouseButton(0));
     }
 
     private void Settle(Named n, float dt)

@@ -114,6 +114,26 @@ public class PushInputSource : IInputSource
     /// <summary>The axis reads -1 while the negative key is held, +1 for the positive one, 0 for both or neither.</summary>
     public void BindKeyAxis(string axis, int negativeKey, int positiveKey) => _axisBindings.Add((axis, negativeKey, positiveKey));
 
+    /// <summary>
+    /// A keyboard source with the usual bindings: WASD and the arrows move ("Horizontal",
+    /// "Vertical"), Space jumps, either Shift toggles "Run", Return is "Submit", Escape "Cancel".
+    /// Keys like E and Q need no binding: the game reads their codes.
+    /// </summary>
+    public static PushInputSource StandardKeyboard()
+    {
+        var s = new PushInputSource();
+        s.BindKeyAxis(InputNames.Horizontal, KeyCode.A, KeyCode.D);
+        s.BindKeyAxis(InputNames.Horizontal, KeyCode.LeftArrow, KeyCode.RightArrow);
+        s.BindKeyAxis(InputNames.Vertical, KeyCode.S, KeyCode.W);
+        s.BindKeyAxis(InputNames.Vertical, KeyCode.DownArrow, KeyCode.UpArrow);
+        s.BindKeyButton(InputNames.Jump, KeyCode.Space);
+        s.BindKeyButton(InputNames.Run, KeyCode.LeftShift);
+        s.BindKeyButton(InputNames.Run, KeyCode.RightShift);
+        s.BindKeyButton(InputNames.Submit, KeyCode.Return);
+        s.BindKeyButton(InputNames.Cancel, KeyCode.Escape);
+        return s;
+    }
+
     // ---- Poll ---------------------------------------------------------------------------
 
     public void Poll(InputFrame frame)

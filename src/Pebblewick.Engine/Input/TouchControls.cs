@@ -35,6 +35,22 @@ public sealed class TouchControls : IInputSource
 
     public IReadOnlyList<TouchControl> Controls => _controls;
 
+    /// <summary>
+    /// The game's phone layout on 1920x1080: a stick bottom left, the whole screen as the
+    /// camera drag surface, and on the right Jump, Run, fire (key E) and blast (key Q).
+    /// </summary>
+    public static TouchControls StandardLayout()
+    {
+        var t = new TouchControls();
+        t.Add(new TouchJoystick { Rect = new TouchRect(80f, 560f, 480f, 480f), AnchorX = 0f, Radius = 140f, Floating = true });
+        t.Add(new TouchDragArea { Rect = new TouchRect(0f, 0f, 1920f, 1080f), StretchX = true });
+        t.Add(new TouchButton { Rect = TouchRect.Around(new Vector2(1760f, 900f), 200f, 200f), AnchorX = 1f, KeyCode = KeyCode.E, Label = "Fire" });
+        t.Add(new TouchButton { Rect = TouchRect.Around(new Vector2(1540f, 960f), 160f, 160f), AnchorX = 1f, ButtonName = InputNames.Jump, Label = "Jump" });
+        t.Add(new TouchButton { Rect = TouchRect.Around(new Vector2(1780f, 680f), 160f, 160f), AnchorX = 1f, KeyCode = KeyCode.Q, Label = "Blast" });
+        t.Add(new TouchButton { Rect = TouchRect.Around(new Vector2(1560f, 740f), 140f, 140f), AnchorX = 1f, ButtonName = InputNames.Run, Label = "Run" });
+        return t;
+    }
+
     public T Add<T>(T control) where T : TouchControl
     {
         control.Owner = this;

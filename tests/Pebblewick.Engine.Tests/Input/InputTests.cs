@@ -244,3 +244,30 @@ public class InputTests
         Assert.True(Pebblewick.Engine.Input.Input.GetMouseButtonUp(0));
     }
 }
+
+public class InputToUITests
+{
+    [Fact]
+    public void ScriptedPointerClicksAUIButton()
+    {
+        using var f = new WorldFixture();
+        var canvas = Pebblewick.Engine.Tests.UI.UITestKit.MakeCanvas(f.World);
+        var button = Pebblewick.Engine.Tests.UI.UITestKit.MakeButton(canvas.SceneObject, "Play", 100, 100);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        f.World.Step(1f / 60f); // first layout
+
+        var src = ScriptedInputSource.AttachTo(f.World);
+        src.PointerAt(0f, new Vector2(150, 130))
+           .At(1f / 60f, s => s.SetMouseButton(0, true))
+           .At(3f / 60f, s => s.SetMouseButton(0, false));
+        f.World.StepFrames(6);
+        Assert.Equal(1, clicks);
+
+        // Switched off, the pointer no longer reaches the UI.
+        f.World.GetSystem<InputSystem>().ForwardPointerToUI = false;
+        src.At(src.Elapsed + 1f / 60f, s => s.SetMouseButton(0, true)).At(src.Elapsed + 3f / 60f, s => s.SetMouseButton(0, false));
+        f.World.StepFrames(6);
+        Assert.Equal(1, clicks);
+    }
+}

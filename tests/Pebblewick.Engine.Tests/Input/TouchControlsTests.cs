@@ -109,3 +109,37 @@ public class TouchControlsTests
         Assert.Equal(0f, input.GetAxisRaw(InputNames.Horizontal));
     }
 }
+
+public class StandardLayoutTests
+{
+    [Fact]
+    public void StandardLayoutsDriveTheGamesNamesAndKeys()
+    {
+        using var f = new WorldFixture();
+        var input = f.World.GetSystem<InputSystem>();
+        var touch = TouchControls.StandardLayout();
+        touch.ScreenSize = new Vector2(1280, 720);
+        var kb = PushInputSource.StandardKeyboard();
+        input.AddSource(touch);
+        input.AddSource(kb);
+
+        // Every button's centre lands on that button, not on the drag surface.
+        foreach (var c in touch.Controls)
+        {
+            if (c is not TouchButton b) continue;
+            var centre = b.ScreenRect.Center;
+            Assert.True(touch.PointerDown(1, centre));
+            Assert.True(b.IsHeld, b.Label);
+            touch.PointerUp(1, centre);
+        }
+        f.World.Step(1f / 60f);
+        Assert.True(input.GetKeyDown(KeyCode.E) && input.GetKeyDown(KeyCode.Q));
+        Assert.True(input.GetButtonDown(InputNames.Jump) && input.GetButtonDown(InputNames.Run));
+
+        kb.PressKey(KeyCode.UpArrow);
+        kb.PressKey(KeyCode.LeftShift);
+        f.World.Step(1f / 60f);
+        Assert.Equal(1f, input.GetAxisRaw(InputNames.Vertical));
+        Assert.True(input.GetButtonDown(InputNames.Run));
+    }
+}

@@ -1,0 +1,582 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Pebblewick.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Pebblewick.Engine.Physics;
+
+/// <summary>
+/// The rigid-body simulation of one world. Jitter2 solves contacts between non-trigger
+/// colliders; ray casts, sphere queries and triggers run on our own tree of every enabled
+/// collider. Each fixed step: follow transforms moved by code, apply forces and drag, step
+/// Jitter2, write poses back, then find trigger overlaps and send enter and exit.
+/// </summary>
+public sealed class PhysicsWorld : WorldSystem
+{
+    private readonly World _jitter;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly QueryTree _staticTree = new();
+    private readonly QueryTree _movingTree = new();
+    private readonly TriggerTracker _triggers = new();
+    private bool _staticTreeDirty, _movingTreeDirty, _ownersDirty, _structureDirty;
+    private int _nextColliderId = 1;
+    private int _epoch, _syncedEpoch = -1;
+
+    public PhysicsWorld()
+    {
+        _jitter = new World();
+        _jitter.Gravity = new JVector(0f, -9.81f, 0f);
+    }
+
+    /// <summary>Runs its fixed step before other systems', so they see this step's poses and contacts.</summary>
+    public override int Order => -100;
+
+    /// <summary>The Jitter2 world underneath, for benchmarks and engine code that needs more than the wrapper offers.</summary>
+    public World Jitter => _jitter;
+
+    public Vector3 Gravity
+    {
+        get => Jx.V(_jitter.Gravity);
+        set => _jitter.Gravity = Jx.J(value);
+    }
+
+    /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> find triggers.</summary>
+    public bool QueriesHitTriggers = true;
+
+    /// <summary>When set, every query first picks up transforms moved since the last sync (slower). Otherwise
+    /// queries see poses as of the last fixed step or frame phase, plus every enable, disable and shape change.</summary>
+    public bool AutoSyncTransforms;
+
+    public int ColliderCount => _colliders.Count;
+    public int BodyCount => _bodies.Count;
+
+    // ---- Registration -------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Index >= 0) return;
+        c.System = this;
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        c.Index = _colliders.Count;
+        _colliders.Add(c);
+        c.ShapeDirty = true;
+        c.SeenVersion = int.MinValue;
+        _ownersDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Index < 0) return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.Index] = moved;
+        moved.Index = c.Index;
+        _colliders.RemoveAt(last);
+        c.Index = -1;
+        SetOwner(c, null);
+        RemoveStaticBody(c);
+        _staticTreeDirty = _movingTreeDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Register(RigidBody b)
+    {
+        if (b.Index >= 0) return;
+        b.System = this;
+        b.Index = _bodies.Count;
+        _bodies.Add(b);
+        var body = _jitter.CreateRigidBody();
+        body.Tag = b;
+        body.Damping = (0f, 0f); // drag is ours, in 1/s rather than per step
+        var t = b.Transform;
+        body.Position = Jx.J(t.Position);
+        body.Orientation = Jx.J(t.Rotation);
+        b.Body = body;
+        b.SeenVersion = t.Version;
+        b.PrevPosition = b.CurrPosition = t.Position;
+        b.PrevRotation = b.CurrRotation = t.Rotation;
+        b.PushInitialState();
+        b.ShapesDirty = true;
+        _ownersDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Unregister(RigidBody b)
+    {
+        if (b.Index < 0) return;
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[b.Index] = moved;
+        moved.Index = b.Index;
+        _bodies.RemoveAt(last);
+        b.Index = -1;
+        for (int i = b.Colliders.Count - 1; i >= 0; i--) SetOwner(b.Colliders[i], null);
+        if (b.Body != null) _jitter.Remove(b.Body);
+        b.Body = null;
+        _ownersDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void OnColliderChanged(Collider c) => _structureDirty = true;
+
+    /// <summary>The nearest live rigid body on the collider's object or above it.</summary>
+    internal static RigidBody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && !rb.Destroyed && (rb.Index >= 0 || c.Index < 0)) return rb;
+        }
+        return null;
+    }
+
+    internal void EnsureOwners()
+    {
+        if (!_ownersDirty) return;
+        _ownersDirty = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var o = FindOwner(c);
+            if (o != c.Owner) SetOwner(c, o);
+        }
+    }
+
+    private void SetOwner(Collider c, RigidBody? owner)
+    {
+        if (c.Owner == owner) return;
+        if (c.Owner != null)
+        {
+            c.Owner.Colliders.Remove(c);
+            c.Owner.ShapesDirty = true;
+        }
+        c.BodyShape = null;
+        c.Owner = owner;
+        if (owner != null)
+        {
+            RemoveStaticBody(c);
+            owner.Colliders.Add(c);
+            owner.ShapesDirty = true;
+        }
+        c.ShapeDirty = true;
+        _staticTreeDirty = _movingTreeDirty = true;
+        _structureDirty = true;
+    }
+
+    private void RemoveStaticBody(Collider c)
+    {
+        if (c.StaticBody == null) return;
+        _jitter.Remove(c.StaticBody);
+        c.StaticBody = null;
+    }
+
+    // ---- Sync ---------------------------------------------------------------------------
+
+    /// <summary>Brings bodies, shapes and the query trees in line with the scene (moved transforms, changed colliders).</summary>
+    public void SyncTransforms()
+    {
+        _structureDirty = false;
+        _syncedEpoch = _epoch;
+        SyncBodies();
+        EnsureOwners();
+        SyncColliders();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].ShapesDirty) RebuildShapes(_bodies[i]);
+        RebuildTrees();
+    }
+
+    internal void EnsureSynced()
+    {
+        if (_structureDirty || _epoch != _syncedEpoch || AutoSyncTransforms) SyncTransforms();
+    }
+
+    private void SyncBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var t = b.Transform;
+            if (t.Version == b.SeenVersion) continue;
+            // Code moved the object (or one of its parents): the body jumps there.
+            var body = b.Body!;
+            var p = t.Position;
+            var q = t.Rotation;
+            body.Position = Jx.J(p);
+            body.Orientation = Jx.J(q);
+            b.PrevPosition = b.CurrPosition = p;
+            b.PrevRotation = b.CurrRotation = q;
+            b.SeenVersion = t.Version;
+            if (!b.IsKinematic) body.SetActivationState(true);
+        }
+    }
+
+    private void SyncColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            int v = c.Transform.Version;
+            if (v == c.SeenVersion && !c.ShapeDirty) continue;
+            if (v != c.SeenVersion)
+            {
+                c.SeenVersion = v;
+                var o = FindOwner(c); // a re-parenting may have moved it to another body
+                if (o != c.Owner) SetOwner(c, o);
+            }
+            bool resized = c.Refresh();
+            bool shapeChanged = resized || c.ShapeDirty || c.QueryShape == null;
+            if (shapeChanged) c.QueryShape = c.CreateShape();
+            c.ShapeDirty = false;
+            var owner = c.Owner;
+            if (owner == null)
+            {
+                _staticTreeDirty = true;
+                if (c.IsTrigger) { RemoveStaticBody(c); continue; }
+                if (c.StaticBody == null || shapeChanged)
+                {
+                    RemoveStaticBody(c);
+                    var sb = _jitter.CreateRigidBody();
+                    sb.AddShape(c.CreateShape());
+                    sb.MotionType = MotionType.Static;
+                    sb.Tag = c;
+                    c.StaticBody = sb;
+                }
+                c.StaticBody.Position = Jx.J(c.WPos);
+                c.StaticBody.Orientation = Jx.J(c.WRot);
+            }
+            else
+            {
+                _movingTreeDirty = true;
+                var bt = owner.Transform;
+                var inv = Quaternion.Conjugate(bt.Rotation);
+                var relPos = Vector3.Transform(c.WPos - bt.Position, inv);
+                var relRot = Quaternion.Normalize(inv * c.WRot);
+                if (shapeChanged || Vector3.DistanceSquared(relPos, c.RelPos) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.RelRot)) < 1f - 1e-7f)
+                {
+                    c.RelPos = relPos;
+                    c.RelRot = relRot;
+                    owner.ShapesDirty = true;
+                }
+            }
+        }
+    }
+
+    private void RebuildShapes(RigidBody b)
+    {
+        b.ShapesDirty = false;
+        var body = b.Body;
+        if (body == null) return;
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        int added = 0;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (c.IsTrigger) { c.BodyShape = null; continue; }
+            RigidBodyShape s = c.CreateShape();
+            if (c.RelPos != Vector3.Zero || c.RelRot != Quaternion.Identity)
+                s = new TransformedShape(s, Jx.J(c.RelPos), JMatrix.CreateFromQuaternion(Jx.J(c.RelRot)));
+            c.BodyShape = s;
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            added++;
+        }
+        body.SetMassInertia(b.Mass);
+        if (!b.IsKinematic) body.SetActivationState(true);
+    }
+
+    private void RebuildTrees()
+    {
+        if (!_staticTreeDirty && !_movingTreeDirty) return;
+        if (_staticTreeDirty) _staticTree.Clear();
+        if (_movingTreeDirty) _movingTree.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Owner == null) { if (_staticTreeDirty) _staticTree.Add(c); }
+            else if (_movingTreeDirty) _movingTree.Add(c);
+        }
+        if (_staticTreeDirty) _staticTree.Build();
+        if (_movingTreeDirty) _movingTree.Build();
+        _staticTreeDirty = _movingTreeDirty = false;
+    }
+
+    // ---- Frame phases -------------------------------------------------------------------
+
+    protected internal override void BeginFrame() => _epoch++;
+    protected internal override void BeforeUpdate() => _epoch++;
+    protected internal override void AfterRoutines() => _epoch++;
+    protected internal override void AfterLateUpdate() => _epoch++;
+    protected internal override void EndFrame() => _epoch++;
+
+    protected internal override void FixedStep()
+    {
+        float dt = World.Clock.FixedDeltaTime;
+        Step(dt);
+    }
+
+    /// <summary>One simulation step of <paramref name="dt"/> seconds with its trigger pass.</summary>
+    public void Step(float dt)
+    {
+        SyncTransforms();
+        for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);
+        _jitter.Step(dt, false);
+        for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
+        SyncColliders();
+        RebuildTrees();
+        _triggers.Update(this, _colliders);
+        _epoch++;
+    }
+
+    private static void PreStep(RigidBody b, float dt)
+    {
+        var body = b.Body!;
+        if (b.IsKinematic)
+        {
+            // A kinematic body reaches its target within the step by velocity, so it pushes what it meets.
+            body.Velocity = b.HasMoveTarget ? Jx.J((b.MoveTarget - Jx.V(body.Position)) / dt) : JVector.Zero;
+            if (b.HasRotateTarget)
+            {
+                var dq = Quaternion.Normalize(b.RotateTarget * Quaternion.Conjugate(Jx.Q(body.Orientation)));
+                if (dq.W < 0f) dq = -dq;
+                float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+                var axis = s > 1e-6f ? new Vector3(dq.X, dq.Y, dq.Z) / s : Vector3.Zero;
+                body.AngularVelocity = Jx.J(axis * (angle / dt));
+            }
+            else body.AngularVelocity = JVector.Zero;
+            if (b.HasMoveTarget || b.HasRotateTarget) body.SetActivationState(true);
+            return;
+        }
+        if (b.HasMoveTarget) { body.Position = Jx.J(b.MoveTarget); b.HasMoveTarget = false; }
+        if (b.HasRotateTarget) { body.Orientation = Jx.J(b.RotateTarget); b.HasRotateTarget = false; }
+        if (!body.IsActive) { b.ForceAccum = b.TorqueAccum = Vector3.Zero; return; }
+        var v = Jx.V(body.Velocity);
+        var w = Jx.V(body.AngularVelocity);
+        var v0 = v;
+        var w0 = w;
+        if (b.ForceAccum != Vector3.Zero) { v += b.MaskLinear(b.ForceAccum * dt); b.ForceAccum = Vector3.Zero; }
+        if (b.TorqueAccum != Vector3.Zero) { w += b.MaskAngular(b.TorqueAccum * dt); b.TorqueAccum = Vector3.Zero; }
+        if (b.Drag > 0f) v *= 1f / (1f + b.Drag * dt);
+        if (b.AngularDrag > 0f) w *= 1f / (1f + b.AngularDrag * dt);
+        if (v != v0) body.Velocity = Jx.J(v);
+        if (w != w0) body.AngularVelocity = Jx.J(w);
+    }
+
+    private static void PostStep(RigidBody b)
+    {
+        var body = b.Body!;
+        if (b.IsKinematic)
+        {
+            if (b.HasMoveTarget) { body.Position = Jx.J(b.MoveTarget); b.HasMoveTarget = false; }
+            if (b.HasRotateTarget) { body.Orientation = Jx.J(b.RotateTarget); b.HasRotateTarget = false; }
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        var p = Jx.V(body.Position);
+        var q = Jx.Q(body.Orientation);
+        b.PrevPosition = b.CurrPosition;
+        b.PrevRotation = b.CurrRotation;
+        if (p == b.CurrPosition && q == b.CurrRotation) return; // asleep or at rest: leave the transform alone
+        b.CurrPosition = p;
+        b.CurrRotation = q;
+        var t = b.Transform;
+        t.SetPositionAndRotation(p, q);
+        b.SeenVersion = t.Version;
+    }
+
+    // ---- Queries ------------------------------------------------------------------------
+
+    internal bool HitsTriggers(QueryTriggerInteraction q)
+        => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+
+    private struct NearestRay : ITreeVisitor
+    {
+        public Vector3 Origin, Dir;
+        public int Mask;
+        public bool Triggers;
+        public float Radius; // > 0 for a sphere sweep
+        public Collider? Best;
+        public float T;
+        public Vector3 Normal;
+
+        public void Visit(Collider c, ref float maxT)
+        {
+            if ((Mask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return;
+            bool hit = Radius > 0f
+                ? ShapeQueries.Sweep(c, Origin, Dir, Radius, maxT, out float t, out var n)
+                : ShapeQueries.Ray(c, Origin, Dir, maxT, out t, out n);
+            if (!hit) return;
+            maxT = t;
+            T = t;
+            Normal = n;
+            Best = c;
+        }
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+        => Cast(origin, direction, 0f, out hit, maxDistance, layerMask, triggers);
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+        => Cast(origin, direction, MathF.Max(0f, radius), out hit, maxDistance, layerMask, triggers);
+
+    private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
+        EnsureSynced();
+        var v = new NearestRay
+        {
+            Origin = origin,
+            Dir = direction / len,
+            Mask = layerMask,
+            Triggers = HitsTriggers(triggers),
+            Radius = radius,
+        };
+        float maxT = maxDistance;
+        if (radius > 0f)
+        {
+            // Walk the trees with the ray's boxes grown by the radius.
+            _sweepRadius = radius;
+            SweepTrees(ref v, ref maxT);
+        }
+        else
+        {
+            _staticTree.Ray(origin, v.Dir, ref maxT, ref v);
+            _movingTree.Ray(origin, v.Dir, ref maxT, ref v);
+        }
+        if (v.Best == null) return false;
+        hit.Collider = v.Best;
+        hit.Distance = v.T;
+        hit.Normal = v.Normal;
+        hit.Point = origin + v.Dir * v.T - v.Normal * radius;
+        return true;
+    }
+
+    private float _sweepRadius;
+
+    private struct BoxCollect : ITreeVisitor
+    {
+        public List<Collider> Out;
+        public void Visit(Collider c, ref float maxT) => Out.Add(c);
+    }
+
+    private readonly List<Collider> _scratch = new();
+
+    private void SweepTrees(ref NearestRay v, ref float maxT)
+    {
+        // A sweep is rare next to rays: gather the colliders in the swept box, then test each.
+        var end = v.Origin + v.Dir * (float.IsFinite(maxT) ? maxT : 1e4f);
+        var r = new Vector3(_sweepRadius);
+        var min = Vector3.Min(v.Origin, end) - r;
+        var max = Vector3.Max(v.Origin, end) + r;
+        _scratch.Clear();
+        var collect = new BoxCollect { Out = _scratch };
+        _staticTree.Box(min, max, ref collect);
+        _movingTree.Box(min, max, ref collect);
+        for (int i = 0; i < _scratch.Count; i++) v.Visit(_scratch[i], ref maxT);
+        _scratch.Clear();
+    }
+
+    private struct AllRay : ITreeVisitor
+    {
+        public Vector3 Origin, Dir;
+        public int Mask;
+        public bool Triggers;
+        public float Limit;
+        public List<RaycastHit> Out;
+
+        public void Visit(Collider c, ref float maxT)
+        {
+            if ((Mask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return;
+            if (!ShapeQueries.Ray(c, Origin, Dir, Limit, out float t, out var n)) return;
+            Out.Add(new RaycastHit { Collider = c, Distance = t, Normal = n, Point = Origin + Dir * t });
+        }
+    }
+
+    /// <summary>Every hit along the ray, nearest first (ties by collider id). Returns the number added.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f)) return 0;
+        EnsureSynced();
+        int before = results.Count;
+        var v = new AllRay { Origin = origin, Dir = direction / len, Mask = layerMask, Triggers = HitsTriggers(triggers), Limit = maxDistance, Out = results };
+        float maxT = maxDistance;
+        _staticTree.Ray(origin, v.Dir, ref maxT, ref v);
+        _movingTree.Ray(origin, v.Dir, ref maxT, ref v);
+        results.Sort(before, results.Count - before, HitOrder.Instance);
+        return results.Count - before;
+    }
+
+    private sealed class HitOrder : IComparer<RaycastHit>
+    {
+        public static readonly HitOrder Instance = new();
+        public int Compare(RaycastHit a, RaycastHit b)
+        {
+            int c = a.Distance.CompareTo(b.Distance);
+            return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+        }
+    }
+
+    private struct SphereOverlap : ITreeVisitor
+    {
+        public Vector3 Centre;
+        public float Radius;
+        public int Mask;
+        public bool Triggers;
+        public List<(float Distance, Collider Collider)> Out;
+
+        public void Visit(Collider c, ref float maxT)
+        {
+            if ((Mask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return;
+            float d2 = Vector3.DistanceSquared(ShapeQueries.ClosestPoint(c, Centre), Centre);
+            if (d2 <= Radius * Radius) Out.Add((MathF.Sqrt(d2), c));
+        }
+    }
+
+    private readonly List<(float Distance, Collider Collider)> _overlapScratch = new();
+
+    /// <summary>
+    /// Colliders touching the sphere, appended to <paramref name="results"/> nearest first: by the
+    /// distance from the centre to the collider's surface (0 when the centre is inside), ties by
+    /// collider id (the order colliders were first enabled). Returns the number added.
+    /// </summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (!(radius >= 0f)) return 0;
+        EnsureSynced();
+        _overlapScratch.Clear();
+        var v = new SphereOverlap { Centre = centre, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Out = _overlapScratch };
+        var r = new Vector3(radius);
+        _staticTree.Box(centre - r, centre + r, ref v);
+        _movingTree.Box(centre - r, centre + r, ref v);
+        _overlapScratch.Sort(OverlapOrder.Instance);
+        for (int i = 0; i < _overlapScratch.Count; i++) results.Add(_overlapScratch[i].Collider);
+        int n = _overlapScratch.Count;
+        _overlapScratch.Clear();
+        return n;
+    }
+
+    private sealed class OverlapOrder : IComparer<(float Distance, Collider Collider)>
+    {
+        public static readonly OverlapOrder Instance = new();
+        public int Compare((float Distance, Collider Collider) a, (float Distance, Collider Collider) b)
+        {
+            int c = a.Distance.CompareTo(b.Distance);
+            return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+        }
+    }
+
+    internal readonly List<Collider> CheckScratch = new();
+
+    internal QueryTree StaticTree => _staticTree;
+    internal QueryTree MovingTree => _movingTree;
+
+    protected internal override void OnDisposed() => _jitter.Dispose();
+}
