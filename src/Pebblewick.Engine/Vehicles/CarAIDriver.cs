@@ -65,7 +65,6 @@ public sealed class CarAIDriver : Behaviour
     private CarController? _car;
     private readonly NavPath _path = new(64);
     private readonly Vector3[] _corners = new Vector3[64];
-    private readonly List<RaycastHit> _hits = new();
     private int _cornerCount, _cornerIndex;
     private bool _hasPath;
     private float _repathTimer;
@@ -302,21 +301,9 @@ public sealed class CarAIDriver : Behaviour
         return corner;
     }
 
+    /// <summary>Distance to the nearest wall along a probe, or infinity. Ground and ramps, the car itself and the chase target do not count.</summary>
     private float Probe(RigidBody? own, Vector3 origin, Vector3 direction, float length)
-    {
-        _hits.Clear(); // the query appends
-        int n = Physics.Physics.RaycastAll(origin, direction, _hits, length, ObstacleMask, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
-        {
-            var h = _hits[i];
-            if (own != null && h.Collider.AttachedRigidbody == own) continue;
-            if (h.Normal.Y > 0.6f) continue; // ground and ramps are driven on
-            var t = ChaseTarget;
-            if (t != null && (h.Transform == t || h.Transform.IsChildOf(t))) continue;
-            return h.Distance;
-        }
-        return float.PositiveInfinity;
-    }
+        => VehicleRays.Cast(origin, direction, length, ObstacleMask, own, ChaseTarget, 0.6f, out var hit) ? hit.Distance : float.PositiveInfinity;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -87,7 +87,6 @@ public sealed class CarController : Behaviour
 
     private RigidBody? _body;
     private readonly WheelState[] _wheels = new WheelState[4];
-    private readonly List<RaycastHit> _hits = new();
     private float _steerSmoothed;
     private int _grounded;
     private bool _reportedMissingBody;
@@ -248,19 +247,7 @@ public sealed class CarController : Behaviour
     }
 
     private bool CastWheel(RigidBody body, Vector3 origin, Vector3 direction, float reach, out RaycastHit nearest)
-    {
-        _hits.Clear(); // the query appends
-        int n = Physics.Physics.RaycastAll(origin, direction, _hits, reach, GroundMask, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
-        {
-            var h = _hits[i];
-            if (h.Collider.AttachedRigidbody == body) continue;
-            nearest = h;
-            return true;
-        }
-        nearest = default;
-        return false;
-    }
+        => VehicleRays.Cast(origin, direction, reach, GroundMask, body, null, 1f, out nearest);
 
     protected internal override void Update()
     {
