@@ -1,10 +1,18 @@
+using Pebblewick.Desktop.Host;
+using Pebblewick.Engine.Core;
+
 namespace Pebblewick.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
-    {
-        Console.WriteLine("Pebblewick desktop host: not built yet.");
-        return 0;
-    }
+        => CommandLine.Invoke(args, options =>
+        {
+            var console = new ConsoleSink();
+            var log = new Log();
+            log.AddSink(console);
+            var host = new GameHost(options, log, new SettingsStore(SettingsStore.DefaultDirectory()));
+            host.AddWorldSink(console);
+            return host.Run();
+        });
 }

@@ -1,0 +1,23 @@
+using Pebblewick.Content.City;
+using Pebblewick.Content.Gameplay;
+using Pebblewick.Content.Showcase;
+using Pebblewick.Engine.Core;
+
+namespace Pebblewick.Content.Scenes;
+
+/// <summary>Registers every scene recipe of the game with a world's scene manager.</summary>
+public static class ContentScenes
+{
+    /// <summary>The scene the host opens when none is asked for.</summary>
+    public const string DefaultScene = GameplayScene.Name;
+
+    /// <summary>Hands the controls to the autoplay bot.</summary>
+    public static void StartAutoplay(GameWorld world) => AutoplayBot.Attach(world);
+
+    public static void Register(SceneManager scenes)
+    {
+        GameplayScene.Register(scenes);
+        CityScene.Register(scenes);
+        ShowcaseScene.Register(scenes);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pebblewick.Desktop.Rendering;
+
+/// <summary>Screen-wide look applied when the scene image reaches the window.</summary>
+internal struct PostSettings
+{
+    public float GlowStrength;
+    public float Vignette;
+    public Vector3 GradeLift;
+    public Vector3 GradeGain;
+    public float Saturation;
+    public float Contrast;
+    /// <summary>Colour the picture fades to, and how far (0..1).</summary>
+    public Vector4 Fade;
+    /// <summary>Centre (0..1, y down) and strength of a radial blur; strength 0 is off.</summary>
+    public Vector3 RadialBlur;
+
+    public static PostSettings Default => new()
+    {
+        GlowStrength = 1.4f,
+        Vignette = 0.35f,
+        GradeLift = Vector3.Zero,
+        GradeGain = Vector3.One,
+        Saturation = 1.05f,
+        Contrast = 1.04f,
+        Fade = Vector4.Zero,
+        RadialBlur = Vector3.Zero,
+    };
+}
+
+/// <summary>
+/// The scene is drawn into an off-screen image; its glow mask (alpha) is shrunk, blurred and
+/// added back, then grading, vignette, radial blur and the fader make the window's picture.
+/// </summary>
+internal sealed class PostStack : IDisposable
+{
+    private const int GlowDivisor = 4;
+    private readonly Shader _extract, _blur, _composite;
+    private readonly int _locTexel, _locDirection, _locGlowTex, _locGlowStrength, _locVignette, _locLift, _locGain, _locSaturation, _locContrast, _locFade, _locRadial;
+    private readonly FrameStats _stats;
+    private RenderTexture2D _scene, _glowA, _glowB;
+    private int _width, _height;
+
+    public PostStack(FrameStats stats)
+    {
+        _stats = stats;
+        _extract = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.GlowExtract);
+        _blur = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.Blur);
+        _composite = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.Composite);
+        _locTexel = Raylib.GetShaderLocation(_extract, "sourceTexel");
+        _locDirection = Raylib.GetShaderLocation(_blur, "direction");
+        _locGlowTex = Raylib.GetShaderLocation(_composite, "glowTexture");
+        _locGlowStrength = Raylib.GetShaderLocation(_composite, "glowStrength");
+        _locVignette = Raylib.GetShaderLocation(_composite, "vignette");
+        _locLift = Raylib.GetShaderLocation(_composite, "gradeLift");
+        _locGain = Raylib.GetShaderLocation(_composite, "gradeGain");
+        _locSaturation = Raylib.GetShaderLocation(_composite, "saturation");
+        _locContrast = Raylib.GetShaderLocation(_composite, "contrast");
+        _locFade = Raylib.GetShaderLocation(_composite, "fadeColor");
+        _locRadial = Raylib.GetShaderLocation(_composite, "radialBlur");
+    }
+
+    public int Width => _width;
+    public int Height => _height;
+
+    /// <summary>Starts drawing the scene into the off-screen image of the given size.</summary>
+    public void BeginScene(int width, int height)
+    {
+        EnsureTargets(Math.Max(1, width), Math.Max(1, height));
+        Raylib.BeginTextureMode(_scene);
+    }
+
+    public void EndScene() => Raylib.EndTextureMode();
+
+    /// <summary>Glow passes into the small images; call outside any drawing target.</summary>
+    public void Prepare()
+    {
+        int gw = _glowA.Texture.Width, gh = _glowA.Texture.Height;
+        Raylib.BeginTextureMode(_glowA);
+        Raylib.BeginShaderMode(_extract);
+        Raylib.SetShaderValue(_extract, _locTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
+        Blit(_scene.Texture, gw, gh);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginTextureMode(_glowB);
+        Raylib.BeginShaderMode(_blur);
+        Raylib.SetShaderValue(_blur, _locDirection, new Vector2(1f / gw, 0f), ShaderUniformDataType.Vec2);
+        Blit(_glowA.Texture, gw, gh);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginTextureMode(_glowA);
+        Raylib.BeginShaderMode(_blur);
+        Raylib.SetShaderValue(_blur, _locDirection, new Vector2(0f, 1f / gh), ShaderUniformDataType.Vec2);
+        Blit(_glowB.Texture, gw, gh);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the final picture over the whole current target (the window).</summary>
+    public void Composite(in PostSettings p, int screenWidth, int screenHeight)
+    {
+        Raylib.BeginShaderMode(_composite);
+        Raylib.SetShaderValueTexture(_composite, _locGlowTex, _glowA.Texture);
+        Raylib.SetShaderValue(_composite, _locGlowStrength, p.GlowStrength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_composite, _locVignette, p.Vignette, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_composite, _locLift, p.GradeLift, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_composite, _locGain, p.GradeGain, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_composite, _locSaturation, p.Saturation, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_composite, _locContrast, p.Contrast, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_composite, _locFade, p.Fade, ShaderUniformDataType.Vec4);
+        var radial = new Vector3(p.RadialBlur.X, 1f - p.RadialBlur.Y, p.RadialBlur.Z);
+        Raylib.SetShaderValue(_composite, _locRadial, radial, ShaderUniformDataType.Vec3);
+        Blit(_scene.Texture, screenWidth, screenHeight);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Draws an off-screen image over the target; their rows run the other way, hence the negative height.</summary>
+    private void Blit(Texture2D source, int width, int height)
+    {
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        _stats.DrawCalls++;
+    }
+
+    private void EnsureTargets(int width, int height)
+    {
+        if (width == _width && height == _height) return;
+        Release();
+        _width = width;
+        _height = height;
+        _scene = Raylib.LoadRenderTexture(width, height);
+        _glowA = Raylib.LoadRenderTexture(Math.Max(1, width / GlowDivisor), Math.Max(1, height / GlowDivisor));
+        _glowB = Raylib.LoadRenderTexture(Math.Max(1, width / GlowDivisor), Math.Max(1, height / GlowDivisor));
+        Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_glowA.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_glowB.Texture, TextureFilter.Bilinear);
+    }
+
+    private void Release()
+    {
+        if (_width == 0) return;
+        Raylib.UnloadRenderTexture(_scene);
+        Raylib.UnloadRenderTexture(_glowA);
+        Raylib.UnloadRenderTexture(_glowB);
+        _width = _height = 0;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(_extract);
+        Raylib.UnloadShader(_blur);
+        Raylib.UnloadShader(_composite);
+    }
+}

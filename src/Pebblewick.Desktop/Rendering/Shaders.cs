@@ -1,0 +1,222 @@
+namespace Pebblewick.Desktop.Rendering;
+
+/// <summary>GLSL of the renderer. Instance data carries the material in the unused fourth column of each transform.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 viewProj;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragBase;
+        out vec4 fragEmission;
+        out vec3 fragLocal;
+        flat out int fragFlags;
+
+        vec3 unpackRgb(float v)
+        {
+            uint p = uint(v + 0.5);
+            return vec3(float((p >> 16u) & 255u), float((p >> 8u) & 255u), float(p & 255u)) / 255.0;
+        }
+
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 extra = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+
+            uint tail = uint(extra.w + 0.5);
+            fragFlags = int(tail >> 8u);
+            fragBase = vec4(unpackRgb(extra.x), float(tail & 255u) / 255.0) * vertexColor;
+            fragEmission = vec4(unpackRgb(extra.y) * extra.z, extra.z);
+
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            mat3 r = mat3(m);
+            vec3 invScale2 = 1.0 / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8));
+            fragNormal = normalize(r * (vertexNormal * invScale2));
+            fragPosition = world.xyz;
+            fragLocal = vertexPosition;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragBase;
+        in vec4 fragEmission;
+        in vec3 fragLocal;
+        flat in int fragFlags;
+
+        uniform vec3 cameraPosition;
+        uniform vec3 sunDirection;   // the way the light travels
+        uniform vec3 sunColor;       // colour times intensity
+        uniform vec3 ambientColor;
+        uniform vec3 hemiSkyColor;
+        uniform vec3 hemiGroundColor;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;      // mode (0 none, 1 linear, 2 exponential), start, end, density
+        uniform float glowScale;
+
+        out vec4 finalColor;
+
+        float fogAmount(float d)
+        {
+            if (fogParams.x < 0.5) return 0.0;
+            if (fogParams.x < 1.5) return clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 1e-3), 0.0, 1.0);
+            float k = fogParams.w * d;
+            return 1.0 - exp(-k * k);
+        }
+
+        vec3 tonemap(vec3 c)
+        {
+            // A filmic curve: keeps mid tones, rolls bright emission off softly instead of clipping.
+            return clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
+        }
+
+        void main()
+        {
+            bool unlit = (fragFlags & 1) != 0;
+            bool blob = (fragFlags & 2) != 0;
+            float dist = length(fragPosition - cameraPosition);
+            float fog = fogAmount(dist);
+
+            if (blob)
+            {
+                // Soft round shadow on the ground: dark at the centre, fading to nothing at the rim.
+                float r = length(fragLocal.xz) * 2.0;
+                float a = fragBase.a * (1.0 - smoothstep(0.4, 1.0, r)) * (1.0 - fog);
+                finalColor = vec4(0.02, 0.02, 0.05, a);
+                return;
+            }
+
+            vec3 n = normalize(fragNormal);
+            vec3 base = fragBase.rgb;
+            vec3 color;
+            if (unlit)
+            {
+                color = base;
+            }
+            else
+            {
+                vec3 toLight = -normalize(sunDirection);
+                float diffuse = max(dot(n, toLight), 0.0);
+                vec3 hemi = mix(hemiGroundColor, hemiSkyColor, n.y * 0.5 + 0.5);
+                vec3 view = normalize(cameraPosition - fragPosition);
+                vec3 h = normalize(toLight + view);
+                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12 * diffuse;
+                float rim = pow(1.0 - max(dot(n, view), 0.0), 3.0) * 0.08;
+                color = base * (ambientColor + hemi + sunColor * diffuse) + sunColor * spec + hemiSkyColor * rim;
+            }
+            float glow = fragEmission.w;
+            color += fragEmission.rgb;
+            color = tonemap(color);
+            // Glowing surfaces punch through the haze more than plain ones.
+            color = mix(color, fogColor, fog * (1.0 - 0.6 * clamp(glow, 0.0, 1.0)));
+            float glowMask = clamp(glow * 0.6 * glowScale, 0.0, 1.0) * (1.0 - fog * 0.7);
+            finalColor = vec4(color, (fragFlags & 4) != 0 ? fragBase.a : glowMask);
+        }
+        """;
+
+    /// <summary>Vertex stage of the full-screen passes (raylib's texture drawing feeds it).</summary>
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Bright pass: the glow mask (alpha) times colour, averaged over a 4 x 4 block while shrinking.</summary>
+    public const string GlowExtract = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 sourceTexel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = vec3(0.0);
+            for (int y = -1; y <= 2; y++)
+                for (int x = -1; x <= 2; x++)
+                {
+                    vec4 s = texture(texture0, fragTexCoord + (vec2(x, y) - 0.5) * sourceTexel);
+                    sum += s.rgb * s.a;
+                }
+            finalColor = vec4(sum / 16.0, 1.0);
+        }
+        """;
+
+    public const string Blur = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 direction;   // one texel along the blur axis
+        out vec4 finalColor;
+        void main()
+        {
+            float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
+            vec3 c = texture(texture0, fragTexCoord).rgb * w[0];
+            for (int i = 1; i < 5; i++)
+            {
+                c += texture(texture0, fragTexCoord + direction * float(i) * 1.5).rgb * w[i];
+                c += texture(texture0, fragTexCoord - direction * float(i) * 1.5).rgb * w[i];
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>Final image: scene plus glow, radial blur, colour grading, vignette and the fader; alpha is always 1.</summary>
+    public const string Composite = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D glowTexture;
+        uniform float glowStrength;
+        uniform float vignette;        // 0 none .. 1 strong
+        uniform vec3 gradeLift;        // added to shadows
+        uniform vec3 gradeGain;        // multiplies the image
+        uniform float saturation;
+        uniform float contrast;
+        uniform vec4 fadeColor;        // rgb and amount
+        uniform vec3 radialBlur;       // centre x, centre y (0..1), strength
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c;
+            if (radialBlur.z > 0.001)
+            {
+                vec2 dir = uv - radialBlur.xy;
+                c = vec3(0.0);
+                for (int i = 0; i < 8; i++) c += texture(texture0, uv - dir * radialBlur.z * float(i) / 8.0).rgb;
+                c /= 8.0;
+            }
+            else c = texture(texture0, uv).rgb;
+            c += texture(glowTexture, uv).rgb * glowStrength;
+            c = c * gradeGain + gradeLift * (1.0 - c);
+            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(l), c, saturation);
+            c = (c - 0.5) * contrast + 0.5;
+            vec2 d = uv - 0.5;
+            c *= 1.0 - vignette * smoothstep(0.25, 0.75, dot(d, d) * 1.6);
+            c = mix(c, fadeColor.rgb, fadeColor.a);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

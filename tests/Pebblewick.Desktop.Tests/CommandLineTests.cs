@@ -1,0 +1,69 @@
+using Pebblewick.Desktop.Host;
+
+namespace Pebblewick.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(["--scene", "Showcase", "--level", "3", "--frames", "300", "--screenshot", "out/a.png", "--seed", "42",
+                                   "--autoplay", "--windowed", "--width", "1024", "--height", "600", "--mute", "--bench-frames", "50"]);
+        Assert.NotNull(o);
+        Assert.Equal("Showcase", o!.Scene);
+        Assert.Equal(3, o.Level);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal("out/a.png", o.ScreenshotPath);
+        Assert.Equal(42, o.Seed);
+        Assert.True(o.Autoplay && o.Windowed && o.Mute);
+        Assert.Equal((1024, 600), (o.Width, o.Height));
+        Assert.Equal(50, o.BenchFrames);
+    }
+
+    [Fact]
+    public void Nothing_given_means_defaults()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.NotNull(o);
+        Assert.Null(o!.Scene);
+        Assert.Null(o.Level);
+        Assert.Equal(0, o.Frames);
+        Assert.Null(o.Width);
+        Assert.False(o.Mute);
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "many")]
+    [InlineData("--width", "10")]
+    [InlineData("--height", "0")]
+    [InlineData("--no-such-option", "1")]
+    public void Bad_arguments_do_not_start_the_game(string option, string value)
+    {
+        Assert.Null(CommandLine.Parse([option, value]));
+        int code = Quiet(() => CommandLine.Invoke([option, value], _ => 0));
+        Assert.Equal(2, code);
+    }
+
+    [Fact]
+    public void Help_prints_usage_without_starting_the_game()
+    {
+        bool ran = false;
+        var saved = Console.Out;
+        var sw = new StringWriter();
+        Console.SetOut(sw);
+        try { CommandLine.Invoke(["--help"], _ => { ran = true; return 0; }); }
+        finally { Console.SetOut(saved); }
+        Assert.False(ran);
+        Assert.Contains("--screenshot", sw.ToString());
+        Assert.Contains("--frames", sw.ToString());
+    }
+
+    private static int Quiet(Func<int> f)
+    {
+        var o = Console.Out; var e = Console.Error;
+        Console.SetOut(TextWriter.Null); Console.SetError(TextWriter.Null);
+        try { return f(); }
+        finally { Console.SetOut(o); Console.SetError(e); }
+    }
+}
