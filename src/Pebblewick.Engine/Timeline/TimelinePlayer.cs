@@ -23,6 +23,7 @@ public sealed class TimelinePlayer : Behaviour
     private float _time;
     private bool _evaluating;
     private bool _stopRequested;
+    private bool _stopping;
     private bool _registered;
 
     // Signal windows: the time evaluated last in this graph (NaN before the first frame), and a
@@ -164,10 +165,20 @@ public sealed class TimelinePlayer : Behaviour
             _stopRequested = true;
             return;
         }
-        if (_mixers == null && _state == PlayState.Stopped) return;
-        TearDownGraph();
-        _state = PlayState.Stopped;
-        _time = MathF.Max(0f, InitialTime);
+        if (_stopping || (_mixers == null && _state == PlayState.Stopped)) return;
+        // Taking the graph down hands objects back, and what they do on the way (cutscene end
+        // steps) may stop this player again; that nested stop leaves this one to finish.
+        _stopping = true;
+        try
+        {
+            TearDownGraph();
+            _state = PlayState.Stopped;
+            _time = MathF.Max(0f, InitialTime);
+        }
+        finally
+        {
+            _stopping = false;
+        }
         Stopped.Invoke();
     }
 

@@ -91,3 +91,42 @@ public class ActivationTrackTests
         protected internal override void LateUpdate() => Seen.Add((World.Clock.FrameCount, Target.ActiveSelf));
     }
 }
+
+public class ActivationStopTests
+{
+    /// <summary>Stops the director and switches it off when switched off itself, as cutscene end steps do.</summary>
+    private sealed class OffSwitch : Behaviour
+    {
+        public TimelinePlayer? Director;
+
+        protected internal override void OnDisable()
+        {
+            Director!.Stop();
+            Director.SceneObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void An_end_that_switches_the_player_off_still_stops_once()
+    {
+        using var f = new WorldFixture();
+        var t = new TimelineAsset();
+        var track = t.AddTrack(new ActivationTrack("Events"));
+        track.AddClip(0f, 1f);
+        var p = TimelineRig.MakePlayer(f.World, t);
+        var events = new SceneObject(f.World, "Events");
+        events.SetActive(false);
+        events.AddComponent<OffSwitch>().Director = p;
+        p.SetBinding(track, events);
+        int stops = 0;
+        p.Stopped.AddListener(() => stops++);
+        p.Play();
+        f.World.StepSeconds(0.5f);
+        Assert.True(events.ActiveSelf);
+        f.World.StepSeconds(0.6f);
+        Assert.False(events.ActiveSelf);
+        Assert.False(p.SceneObject.ActiveSelf);
+        Assert.Equal(PlayState.Stopped, p.State);
+        Assert.Equal(1, stops);
+    }
+}
