@@ -85,7 +85,13 @@ public sealed class CarController : Behaviour
     /// <summary>Layers the wheels stand on.</summary>
     public LayerMask GroundMask = LayerMask.DefaultRaycast;
 
+    /// <summary>A car left on its side or roof, nearly still, is put back on its wheels.</summary>
+    public bool SelfRighting = true;
+    /// <summary>Seconds on its side or roof before it is put back.</summary>
+    public float SelfRightingSeconds = 2f;
+
     private RigidBody? _body;
+    private float _upsetTimer;
     private readonly WheelState[] _wheels = new WheelState[4];
     private float _steerSmoothed;
     private int _grounded;
@@ -164,6 +170,7 @@ public sealed class CarController : Behaviour
         float speedFactor = Mathx.Clamp01(MathF.Abs(speed) / MathF.Max(1f, TopSpeed));
         float steerAngle = _steerSmoothed * MaxSteerAngle * Mathx.LerpUnclamped(1f, SteerAtTopSpeed, speedFactor);
 
+        if (SelfRighting && Upset(body, pos, forward, up, velocity, dt)) return;
         Suspension(body, pos, rot, up, velocity, angular, steerAngle, speed, dt);
         if (_grounded == 0) return;
         float share = _grounded / 4f;
@@ -211,6 +218,21 @@ public sealed class CarController : Behaviour
         wanted = Mathx.Clamp(wanted, -grip, grip);
         float newYaw = Mathx.MoveTowards(yaw, wanted, YawResponse * share * dt);
         body.AddTorque(up * (newYaw - yaw), ForceMode.VelocityChange);
+    }
+
+    private bool Upset(RigidBody body, Vector3 pos, Vector3 forward, Vector3 up, Vector3 velocity, float dt)
+    {
+        _upsetTimer = up.Y < 0.5f && velocity.LengthSquared() < 1f ? _upsetTimer + dt : 0f;
+        if (_upsetTimer < SelfRightingSeconds) return false;
+        _upsetTimer = 0f;
+        // Back on its wheels where it lies, facing the way it pointed.
+        var heading = new Vector3(forward.X, 0f, forward.Z);
+        if (heading.LengthSquared() < 1e-4f) heading = new Vector3(up.X, 0f, up.Z);
+        var rotation = heading.LengthSquared() < 1e-4f ? Quaternion.Identity : Mathx.LookRotation(Vector3.Normalize(heading));
+        Transform.SetPositionAndRotation(pos + Vector3.UnitY * (SuspensionLength + WheelRadius), rotation);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        return true;
     }
 
     private void Suspension(RigidBody body, Vector3 pos, Quaternion rot, Vector3 up, Vector3 velocity, Vector3 angular, float steerAngle, float speed, float dt)

@@ -127,6 +127,24 @@ public class CarControllerTests
         Assert.True(car.Transform.Position.Z < -10f);
     }
 
+    [Theory]
+    [InlineData(180f)]
+    [InlineData(90f)]
+    public void A_car_on_its_roof_or_side_is_put_back_on_its_wheels(float roll)
+    {
+        using var f = new WorldFixture();
+        VehicleRig.Ground(f.World);
+        var car = VehicleRig.Car(f.World, new Vector3(3f, 2f, 4f), 30f);
+        car.Transform.Rotation = Mathx.Euler(0f, 30f, roll);
+        f.World.StepSeconds(1f);
+        Assert.True(car.Transform.Up.Y < 0.5f);
+        Assert.Equal(0, car.GroundedWheels);
+        f.World.StepSeconds(3f);
+        Assert.True(car.Transform.Up.Y > 0.99f);
+        Assert.Equal(4, car.GroundedWheels);
+        Assert.True(Vector2.Distance(new Vector2(3f, 4f), new Vector2(car.Transform.Position.X, car.Transform.Position.Z)) < 2.5f);
+    }
+
     [Fact]
     public void A_car_without_a_body_reports_it_once_and_idles()
     {
