@@ -42,6 +42,8 @@ public sealed class CarAIDriver : Behaviour
     public int AreaMask = NavMesh.AllAreas;
     /// <summary>Seconds between path plans while the goal moves.</summary>
     public float RepathSeconds = 0.5f;
+    /// <summary>How far from a goal off the mesh the car looks for a street point to drive to, m.</summary>
+    public float GoalSearchDistance = 15f;
     /// <summary>A path corner is passed within this distance, m.</summary>
     public float CornerReachDistance = 4f;
     /// <summary>Distance kept from the inside of a turn, beyond what the mesh keeps, m.</summary>
@@ -119,7 +121,7 @@ public sealed class CarAIDriver : Behaviour
         float dt = World.Clock.DeltaTime;
         Vector3 pos = body?.Position ?? Transform.Position;
         Quaternion rot = body?.Rotation ?? Transform.Rotation;
-        Vector3 forward = Flat(Vector3.Transform(Vector3.UnitZ, rot));
+        Vector3 forward = Flat(Vector3.Transform(Vector3.UnitZ, rot)).NormalizedOrZero();
         float speed = car.Speed;
 
         if (!TryGetGoal(pos, out var goal, out bool chasing))
@@ -259,7 +261,12 @@ public sealed class CarAIDriver : Behaviour
         _plannedGoal = goal;
         _hasPath = false;
         if (!UseNavigation || NavMesh.Active == null) return;
-        if (!NavMesh.CalculatePath(pos, goal, AreaMask, _path) || _path.Status == NavPathStatus.Invalid) return;
+        if (!NavMesh.CalculatePath(pos, goal, AreaMask, _path) || _path.Status == NavPathStatus.Invalid)
+        {
+            // A goal off the streets (up in the air, on a roof, in a yard): the nearest street point below or beside it.
+            if (!NavMesh.SamplePosition(new Vector3(goal.X, pos.Y, goal.Z), out var near, GoalSearchDistance, AreaMask)) return;
+            if (!NavMesh.CalculatePath(pos, near.Position, AreaMask, _path) || _path.Status == NavPathStatus.Invalid) return;
+        }
         _cornerCount = _path.GetCornersNonAlloc(_corners);
         _cornerIndex = 1;
         _hasPath = _cornerCount >= 2;

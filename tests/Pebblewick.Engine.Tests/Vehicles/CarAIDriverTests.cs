@@ -165,6 +165,22 @@ public class CarAIDriverTests
         Assert.True(run.WorstOverlap <= 0.05f);
     }
 
+    [Fact]
+    public void A_target_up_in_the_air_is_chased_along_the_streets_beneath_it()
+    {
+        var run = new Run(new Vector3(CityBlock.Pitch, 0.9f, -CityBlock.Ring), -90f);
+        using var _ = run.F;
+        // Hovering 12 m over the far side of the middle block's north street.
+        var target = new SceneObject(run.F.World, "Flyer");
+        target.Transform.Position = new Vector3(-5f, 12f, CityBlock.Ring);
+        run.Ai.ChaseTarget = target.Transform;
+        run.Ai.SetMode(1);
+        run.Step(60 * 30);
+        var p = run.Car.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(-5f, CityBlock.Ring)) < run.Ai.ChaseStopDistance + 4f, $"ended at {p}");
+        Assert.True(run.WorstOverlap <= 0.05f);
+    }
+
     [Theory]
     [InlineData(1, AIDriveMode.ChaseTarget)]
     [InlineData(0, AIDriveMode.FollowWaypoints)]
