@@ -124,6 +124,7 @@ public static class GameplayScene
         });
         player.AddComponent<RobotInputManager>();
         player.AddComponent<DebugKeys>();
+        GameplayBodies.AddTo(player, model, R.Player);
     }
 
     private static void Wire()
