@@ -129,7 +129,7 @@ public static class GameplayBodies
             o.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(i * 118f, 0f), new Vector2(104f, 104f));
             o.AddComponent<Image>(img => { img.Shape = ImageShape.Circle; img.Color = new Color(0.08f, 0.1f, 0.16f, 0.72f); });
             var ring = Element(o, "Ring", new Vector2(6f, 6f), new Vector2(92f, 92f));
-            ring.AddComponent<Image>(img => { img.Shape = ImageShape.Circle; img.Color = new Color(0.95f, 0.55f, 0.15f, 0.9f); img.RaycastTarget = false; });
+            ring.AddComponent<Image>(img => { img.Shape = ImageShape.Circle; img.Color = Color.White; img.RaycastTarget = false; });
             var face = Element(o, "Face", new Vector2(11f, 11f), new Vector2(82f, 82f));
             face.AddComponent<Image>(img => { img.Shape = ImageShape.Circle; img.Color = new Color(0.12f, 0.15f, 0.22f, 0.95f); img.RaycastTarget = false; });
             var icon = Element(o, "Icon", new Vector2(22f, 20f), new Vector2(60f, 50f));
@@ -145,7 +145,18 @@ public static class GameplayBodies
                 t.Alignment = TextAlignment.MiddleCenter;
                 t.RaycastTarget = false;
             });
-            var button = o.AddComponent<Button>(b => b.TargetGraphic = face.GetComponent<Image>());
+            // The ring shows the state: orange to pick, cyan for the body shown (its button is disabled).
+            var button = o.AddComponent<Button>(b =>
+            {
+                b.TargetGraphic = ring.GetComponent<Image>();
+                b.Colors = new ColorTints
+                {
+                    Normal = new Color(0.95f, 0.55f, 0.15f, 0.9f),
+                    Highlighted = new Color(1f, 0.7f, 0.3f, 1f),
+                    Pressed = new Color(0.8f, 0.42f, 0.1f, 1f),
+                    Disabled = new Color(0.35f, 0.92f, 1f, 1f),
+                };
+            });
             int body = i;
             button.OnClick.Bind(manager, () => manager.ChangeCharacter(body));
             buttons.Add(button);
@@ -209,7 +220,7 @@ public static class GameplayBodies
     // ---- Footsteps --------------------------------------------------------------------------
 
     /// <summary>A steps manager on the character with footprints, dust and splashes, and a trigger on each foot.</summary>
-    private static void AddFootsteps(SceneObject character, Transform model, float footRadius = 0.07f)
+    private static void AddFootsteps(SceneObject character, Transform model, float footRadius = 0.1f)
     {
         var effects = new SceneObject("StepEffects", character.Transform).Transform;
         character.AddComponent<StepsManager>(m =>
@@ -226,7 +237,7 @@ public static class GameplayBodies
         {
             var foot = model.FindDeep(side);
             if (foot == null) continue;
-            foot.SceneObject.AddComponent<SphereCollider>(s => { s.Radius = footRadius; s.IsTrigger = true; s.Center = new Vector3(0f, 0f, 0.04f); });
+            foot.SceneObject.AddComponent<SphereCollider>(s => { s.Radius = footRadius; s.IsTrigger = true; s.Center = new Vector3(0f, -0.045f, 0.04f); });
             foot.SceneObject.AddComponent<StepTrigger>(t => t.m_SoundType = SoundType.ThreeDimensionSound);
         }
     }
