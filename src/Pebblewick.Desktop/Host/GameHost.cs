@@ -95,6 +95,13 @@ internal sealed class GameHost
             foreach (var sink in _extraSinks) _world.Log.AddSink(sink);
             if (_audio != null) _world.SetService<IAudioBackend>(_audio);
             _input.Attach(_world, _settings);
+            _world.SetService(new LaunchOptions
+            {
+                Level = _options.Level,
+                Autoplay = _options.Autoplay,
+                FieldOfView = _settings.FieldOfView,
+                CameraShake = _settings.CameraShake,
+            });
             ContentScenes.Register(_world.Scenes);
             var scene = _options.Scene ?? ContentScenes.DefaultScene;
             if (!_world.Scenes.Exists(scene))
@@ -165,7 +172,9 @@ internal sealed class GameHost
 
             // A fixed frame length makes counted runs (smoke test, screenshots) repeatable.
             float dt = fixedStep ? 1f / TargetFps() : Raylib.GetFrameTime();
+            long updateStart = Stopwatch.GetTimestamp();
             _world.Update(dt);
+            _stats.UpdateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
             _audio?.Tick();
 
             frame++;

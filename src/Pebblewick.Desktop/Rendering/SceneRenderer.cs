@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.Rendering;
 using EngineColor = Pebblewick.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
@@ -30,6 +31,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TransparentItem> _transparent = new();
     private readonly List<(MeshRenderer R, Matrix4x4 M)> _customOpaque = new();
     private readonly FrameStats _stats;
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, BodyLink> _bodies = new();
+
+    /// <summary>The rigid body a renderer moves with, looked up once.</summary>
+    private sealed class BodyLink
+    {
+        public RigidBody? Body;
+    }
 
     private struct TransparentItem
     {
@@ -41,13 +49,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Batch
     {
         public Matrix4x4[] Items = new Matrix4x4[64];
+        public float[] Keys = new float[64];
         public int Count;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, float key = 0f)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+                Array.Resize(ref Keys, Count * 2);
+            }
+            Keys[Count] = key;
             Items[Count++] = m;
         }
+
+        /// <summary>Nearest first, so hidden surfaces fail the depth test before shading.</summary>
+        public void SortByKey() => Array.Sort(Keys, Items, 0, Count);
     }
 
     public SceneRenderer(FrameStats stats)
@@ -207,6 +224,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mat == null || !r.IsActiveAndEnabled || !mask.Contains(r.SceneObject.Layer)) continue;
 
             var m = r.DrawMatrix;
+            var body = BodyOf(r);
+            if (body != null) m *= Interpolation(body);
             Vector3 centre, half;
             if (r.Shape == PrimitiveShape.Custom)
             {
@@ -241,11 +260,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (r.Shape == PrimitiveShape.Custom)
                 _customOpaque.Add((r, Matrix4x4.Transpose(m)));
             else
-                _opaque[(int)r.Shape].Add(Matrix4x4.Transpose(m));
+                _opaque[(int)r.Shape].Add(Matrix4x4.Transpose(m), vc.Z + radius);
 
             if (r.CastShadows && !transparent) AddBlob(settings, centre, half, sunFlat);
         }
         _transparent.Sort(static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq));
+        for (int i = 0; i < ShapeCount; i++) _opaque[i].SortByKey();
+    }
+
+    private RigidBody? BodyOf(MeshRenderer r)
+    {
+        if (!_bodies.TryGetValue(r, out var link))
+        {
+            link = new BodyLink { Body = r.SceneObject.GetComponentInParent<RigidBody>() };
+            _bodies.Add(r, link);
+        }
+        var b = link.Body;
+        return b != null && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy && !b.IsKinematic ? b : null;
+    }
+
+    /// <summary>
+    /// Moves a drawn shape from its body's last stepped pose to the pose between the last two
+    /// steps, so motion is smooth when frames and physics steps do not line up. A body whose
+    /// transform was moved since the step (a teleport) is drawn where it is.
+    /// </summary>
+    private static Matrix4x4 Interpolation(RigidBody body)
+    {
+        var t = body.Transform;
+        var stepped = t.Position;
+        if (Vector3.DistanceSquared(body.Position, stepped) > 1e-6f) return Matrix4x4.Identity;
+        var delta = body.InterpolatedRotation * Quaternion.Inverse(t.Rotation);
+        return Matrix4x4.CreateTranslation(-stepped) * Matrix4x4.CreateFromQuaternion(delta) * Matrix4x4.CreateTranslation(body.InterpolatedPosition);
     }
 
     private void AddBlob(RenderSettings s, Vector3 centre, Vector3 half, Vector2 sunFlat)
