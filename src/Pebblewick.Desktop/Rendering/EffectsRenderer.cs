@@ -78,8 +78,9 @@ internal sealed class EffectsRenderer : IDisposable
         var toWorld = ps.SimulationToWorld;
         var tint = ps.Material?.Color ?? EngineColor.White;
         var particles = ps.Particles;
-        Rlgl.SetTexture(_soft.Id);
+        // The texture is set after Begin: starting a new primitive mode resets the batch's texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_soft.Id);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
