@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.Rendering;
 
 namespace Pebblewick.Content.City;
@@ -52,6 +53,14 @@ public sealed class CityBuilder
         return o;
     }
 
+    /// <summary>Makes a built part solid (a box of its drawn size), or a trigger volume.</summary>
+    private static SceneObject Solid(SceneObject o, bool trigger = false)
+    {
+        if (o.GetComponent<MeshRenderer>()?.Shape == PrimitiveShape.Sphere) o.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = trigger; });
+        else o.AddComponent<BoxCollider>(c => c.IsTrigger = trigger);
+        return o;
+    }
+
     private Transform Group(string name)
     {
         var g = new SceneObject(name, _root);
@@ -65,7 +74,7 @@ public sealed class CityBuilder
         var streets = Group("Streets");
         float ext = _layout.Extent;
         // One road slab under everything; blocks stand on it with their kerbs.
-        Box("Road", streets, new Vector3(0, -0.25f, 0), new Vector3(ext + 40f, 0.5f, ext + 40f), _p.Road, Layers.Ground, shadows: false);
+        Solid(Box("Road", streets, new Vector3(0, -0.25f, 0), new Vector3(ext + 40f, 0.5f, ext + 40f), _p.Road, Layers.Ground, shadows: false));
 
         float w = _layout.StreetWidth;
         for (int i = 0; i <= _layout.Columns; i++)
@@ -120,7 +129,7 @@ public sealed class CityBuilder
         var centre = (b.Min + b.Max) / 2f;
         var size = b.Max - b.Min;
         // Pavement ring with its kerb, as one raised slab around the block.
-        Box("Pavement", g, new Vector3(centre.X, kh / 2f, centre.Y), new Vector3(size.X + pw * 2f, kh, size.Y + pw * 2f), _p.Pavement, Layers.Ground, false);
+        Solid(Box("Pavement", g, new Vector3(centre.X, kh / 2f, centre.Y), new Vector3(size.X + pw * 2f, kh, size.Y + pw * 2f), _p.Pavement, Layers.Ground, false));
         Box("Kerb", g, new Vector3(centre.X, kh / 2f + 0.005f, centre.Y), new Vector3(size.X + pw * 2f + 0.3f, kh - 0.01f, size.Y + pw * 2f + 0.3f), _p.Kerb, Layers.Ground, false);
 
         switch (b.Kind)
@@ -146,8 +155,8 @@ public sealed class CityBuilder
         var g = new SceneObject("Building", parent).Transform;
         var baseY = kh;
         var facade = _p.Facades[b.Palette % _p.Facades.Length];
-        Box("Walls", g, new Vector3(b.Centre.X, baseY + b.Height / 2f, b.Centre.Y), new Vector3(b.Size.X, b.Height, b.Size.Y), facade, Layers.Obstacle);
-        Box("Roof", g, new Vector3(b.Centre.X, baseY + b.Height + 0.3f, b.Centre.Y), new Vector3(b.Size.X + 0.6f, 0.6f, b.Size.Y + 0.6f), _p.Roof, Layers.Obstacle);
+        Solid(Box("Walls", g, new Vector3(b.Centre.X, baseY + b.Height / 2f, b.Centre.Y), new Vector3(b.Size.X, b.Height, b.Size.Y), facade, Layers.Obstacle));
+        Solid(Box("Roof", g, new Vector3(b.Centre.X, baseY + b.Height + 0.3f, b.Centre.Y), new Vector3(b.Size.X + 0.6f, 0.6f, b.Size.Y + 0.6f), _p.Roof, Layers.Obstacle));
         if (b.Height > 20f)
             Box("RoofBox", g, new Vector3(b.Centre.X + b.Size.X * 0.15f, baseY + b.Height + 1.8f, b.Centre.Y - b.Size.Y * 0.1f), new Vector3(b.Size.X * 0.3f, 2.4f, b.Size.Y * 0.3f), _p.Roof, Layers.Obstacle);
 
@@ -179,16 +188,16 @@ public sealed class CityBuilder
         // The landmark: a stepped plinth with a glowing beacon on a column.
         var landmark = new SceneObject("Landmark", g);
         landmark.Transform.LocalPosition = new Vector3(c.X, kh, c.Y);
-        Shape("Plinth", landmark.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(8f, 0.8f, 8f), Quaternion.Identity, _p.Stone, Layers.Obstacle);
-        Shape("Step", landmark.Transform, PrimitiveShape.Cylinder, new Vector3(0, 1.1f, 0), new Vector3(5f, 0.6f, 5f), Quaternion.Identity, _p.Stone, Layers.Obstacle);
-        Shape("Column", landmark.Transform, PrimitiveShape.Cylinder, new Vector3(0, 5f, 0), new Vector3(1.2f, 7.2f, 1.2f), Quaternion.Identity, _p.Stone, Layers.Obstacle);
+        Solid(Shape("Plinth", landmark.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(8f, 0.8f, 8f), Quaternion.Identity, _p.Stone, Layers.Obstacle));
+        Solid(Shape("Step", landmark.Transform, PrimitiveShape.Cylinder, new Vector3(0, 1.1f, 0), new Vector3(5f, 0.6f, 5f), Quaternion.Identity, _p.Stone, Layers.Obstacle));
+        Solid(Shape("Column", landmark.Transform, PrimitiveShape.Cylinder, new Vector3(0, 5f, 0), new Vector3(1.2f, 7.2f, 1.2f), Quaternion.Identity, _p.Stone, Layers.Obstacle));
         Shape("Beacon", landmark.Transform, PrimitiveShape.Sphere, new Vector3(0, 9.4f, 0), new Vector3(2f), Quaternion.Identity, _p.Beacon, Layers.Default, false);
         // Benches around it.
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2f + MathF.PI / 4f;
             var p = new Vector3(c.X + MathF.Cos(a) * 9f, kh + 0.25f, c.Y + MathF.Sin(a) * 9f);
-            Shape("Bench", g, PrimitiveShape.Cube, p, new Vector3(2.4f, 0.5f, 0.7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a), _p.Bench, Layers.Props);
+            Solid(Shape("Bench", g, PrimitiveShape.Cube, p, new Vector3(2.4f, 0.5f, 0.7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a), _p.Bench, Layers.Props));
         }
     }
 
@@ -197,7 +206,7 @@ public sealed class CityBuilder
         float kh = CityLayout.KerbHeight;
         var c = (b.Min + b.Max) / 2f;
         var size = b.Max - b.Min;
-        Box("Lawn", g, new Vector3(c.X, kh + 0.03f, c.Y), new Vector3(size.X, 0.06f, size.Y), _p.Grass, Layers.Ground, false);
+        Solid(Box("Lawn", g, new Vector3(c.X, kh + 0.03f, c.Y), new Vector3(size.X, 0.06f, size.Y), _p.Grass, Layers.Ground, false));
         Box("Footpath", g, new Vector3(c.X, kh + 0.065f, c.Y), new Vector3(size.X, 0.01f, 3f), _p.Path, Layers.Ground, false);
         Box("Footpath", g, new Vector3(c.X, kh + 0.065f, c.Y), new Vector3(3f, 0.01f, size.Y), _p.Path, Layers.Ground, false);
         foreach (var t in b.Trees)
@@ -205,7 +214,7 @@ public sealed class CityBuilder
             float h = 3f + (float)_rng.NextDouble() * 2.5f;
             var tree = new SceneObject("Tree", g);
             tree.Transform.LocalPosition = new Vector3(t.X, kh, t.Y);
-            Shape("Trunk", tree.Transform, PrimitiveShape.Cylinder, new Vector3(0, h / 2f, 0), new Vector3(0.45f, h, 0.45f), Quaternion.Identity, _p.Trunk, Layers.Obstacle);
+            Solid(Shape("Trunk", tree.Transform, PrimitiveShape.Cylinder, new Vector3(0, h / 2f, 0), new Vector3(0.45f, h, 0.45f), Quaternion.Identity, _p.Trunk, Layers.Obstacle));
             float r = 2.4f + (float)_rng.NextDouble() * 1.4f;
             Shape("Crown", tree.Transform, PrimitiveShape.Sphere, new Vector3(0, h + r * 0.6f, 0), new Vector3(r * 2f, r * 1.7f, r * 2f), Quaternion.Identity, _rng.NextDouble() < 0.5 ? _p.Leaves : _p.LeavesLight, Layers.Default);
         }
@@ -216,9 +225,11 @@ public sealed class CityBuilder
         float kh = CityLayout.KerbHeight;
         var c = (b.Min + b.Max) / 2f;
         var size = b.Max - b.Min;
-        Box("Lawn", g, new Vector3(c.X, kh + 0.03f, c.Y), new Vector3(size.X, 0.06f, size.Y), _p.Grass, Layers.Ground, false);
-        Box("PondEdge", g, new Vector3(c.X, kh + 0.1f, c.Y), new Vector3(size.X * 0.72f, 0.2f, size.Y * 0.72f), _p.Stone, Layers.Ground, false);
-        Box("Water", g, new Vector3(c.X, kh + 0.16f, c.Y), new Vector3(size.X * 0.66f, 0.1f, size.Y * 0.66f), _p.Water, Layers.Water, false);
+        Solid(Box("Lawn", g, new Vector3(c.X, kh + 0.03f, c.Y), new Vector3(size.X, 0.06f, size.Y), _p.Grass, Layers.Ground, false));
+        Solid(Box("PondEdge", g, new Vector3(c.X, kh + 0.1f, c.Y), new Vector3(size.X * 0.72f, 0.2f, size.Y * 0.72f), _p.Stone, Layers.Ground, false));
+        // The water is a volume to wade through: steps in it splash.
+        var water = Box("Water", g, new Vector3(c.X, kh + 0.25f, c.Y), new Vector3(size.X * 0.66f, 0.1f, size.Y * 0.66f), _p.Water, Layers.Water, false);
+        water.AddComponent<BoxCollider>(col => { col.IsTrigger = true; col.Size = new Vector3(1f, 6f, 1f); });
     }
 
     // ---- Street furniture ----------------------------------------------------------------
@@ -236,7 +247,7 @@ public sealed class CityBuilder
             {
                 var lamp = new SceneObject("StreetLight", g);
                 lamp.Transform.LocalPosition = new Vector3(corner.X, kh, corner.Y);
-                Shape("Pole", lamp.Transform, PrimitiveShape.Cylinder, new Vector3(0, 3f, 0), new Vector3(0.18f, 6f, 0.18f), Quaternion.Identity, _p.Pole, Layers.Props);
+                Solid(Shape("Pole", lamp.Transform, PrimitiveShape.Cylinder, new Vector3(0, 3f, 0), new Vector3(0.18f, 6f, 0.18f), Quaternion.Identity, _p.Pole, Layers.Props));
                 Box("Head", lamp.Transform, new Vector3(0, 6.05f, 0), new Vector3(0.7f, 0.2f, 0.7f), _p.Pole, Layers.Props, false);
                 Box("Bulb", lamp.Transform, new Vector3(0, 5.9f, 0), new Vector3(0.5f, 0.12f, 0.5f), _p.Lamp, Layers.Default, false);
             }
@@ -263,7 +274,7 @@ public sealed class CityBuilder
     {
         var car = new SceneObject("ParkedCar", parent);
         car.Transform.LocalPosition = at;
-        Box("Body", car.Transform, new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.7f, 4.2f), paint, Layers.Obstacle);
+        Solid(Box("Body", car.Transform, new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.7f, 4.2f), paint, Layers.Obstacle));
         Box("Cabin", car.Transform, new Vector3(0, 1.15f, -0.2f), new Vector3(1.6f, 0.55f, 2.2f), _p.Glass, Layers.Obstacle);
         for (int k = 0; k < 4; k++)
         {

@@ -120,7 +120,7 @@ public sealed class CityLayout
 
     public static readonly Color[] FacadeColours =
     [
-        Color.FromHex(0xB9A68E), Color.FromHex(0x8E9AAF), Color.FromHex(0xC97C5D),
-        Color.FromHex(0x6B7B8C), Color.FromHex(0xD8CFC4), Color.FromHex(0x7A8B6F),
+        Color.FromHex(0xA8754F), Color.FromHex(0x5E7196), Color.FromHex(0xB89B6A),
+        Color.FromHex(0x4F6D7A), Color.FromHex(0xA9A197), Color.FromHex(0x8A5A4E),
     ];
 }

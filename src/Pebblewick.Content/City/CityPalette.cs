@@ -30,7 +30,7 @@ public sealed class CityPalette
     public readonly Material[] Cars =
     [
         new("CarRed", Color.FromHex(0xB83A3A)), new("CarBlue", Color.FromHex(0x2F5DA8)),
-        new("CarWhite", Color.FromHex(0xE6E6E6)), new("CarYellow", Color.FromHex(0xE0B43A)),
+        new("CarWhite", Color.FromHex(0xC8CCD0)), new("CarYellow", Color.FromHex(0xE0B43A)),
     ];
     public readonly Material Glass = new("Glass", Color.FromHex(0x1E2A36)) { Emission = new Color(0.03f, 0.05f, 0.08f) };
 }

@@ -1,3 +1,5 @@
+using Pebblewick.Content.City;
+using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Showcase;
 using Pebblewick.Engine.Core;
 
@@ -7,10 +9,15 @@ namespace Pebblewick.Content.Scenes;
 public static class ContentScenes
 {
     /// <summary>The scene the host opens when none is asked for.</summary>
-    public const string DefaultScene = ShowcaseScene.Name;
+    public const string DefaultScene = GameplayScene.Name;
+
+    /// <summary>Hands the controls to the autoplay bot.</summary>
+    public static void StartAutoplay(GameWorld world) => AutoplayBot.Attach(world);
 
     public static void Register(SceneManager scenes)
     {
+        GameplayScene.Register(scenes);
+        CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
     }
 }

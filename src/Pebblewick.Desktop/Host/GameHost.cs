@@ -110,6 +110,7 @@ internal sealed class GameHost
                 return ExitUsage;
             }
             _world.Scenes.LoadNow(scene);
+            if (_options.Autoplay) ContentScenes.StartAutoplay(_world);
             return Loop(bench);
         }
         finally

@@ -3,16 +3,6 @@ using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Engine.Animation;
 
-public enum AnimatorUpdateMode
-{
-    /// <summary>Once per frame with scaled time, after routines.</summary>
-    Normal,
-    /// <summary>In each fixed step, after the fixed updates.</summary>
-    Fixed,
-    /// <summary>Once per frame with unscaled time (menus while the game is paused).</summary>
-    UnscaledTime,
-}
-
 /// <summary>
 /// Plays a controller definition on the rig of its object: parameters, layered state machines,
 /// cross-fades, root motion, state behaviours and clip events. Evaluated by <see cref="AnimationSystem"/>.
@@ -21,9 +11,17 @@ public sealed class AnimationController : Behaviour
 {
     private enum CallKind : byte { Enter, Update, Exit }
 
-    private readonly record struct BehaviourCall(CallKind Kind, int Layer, int State, AnimatorStateInfo Info);
+    private readonly record struct BehaviourCall(CallKind Kind, int Layer, int State, AnimationStateInfo Info);
 
     private readonly record struct PendingEvent(AnimationClip Clip, int Index);
+
+    private readonly record struct DriverClip(AnimationClip Clip, float Time, float Weight);
+
+    /// <summary>Most clips outside drivers may lay over one evaluation.</summary>
+    public const int MaxDriverClips = 4;
+
+    private readonly DriverClip[] _drivers = new DriverClip[MaxDriverClips];
+    private int _driverCount;
 
     private AnimationControllerDefinition? _definition;
     private AnimationControllerDefinition? _boundDefinition;
@@ -46,7 +44,7 @@ public sealed class AnimationController : Behaviour
     /// <summary>Playback rate of every layer.</summary>
     public float Speed = 1f;
 
-    public AnimatorUpdateMode UpdateMode = AnimatorUpdateMode.Normal;
+    public AnimationUpdateMode UpdateMode = AnimationUpdateMode.Normal;
 
     /// <summary>Applies the root motion to the transform, unless a component of the object takes it in OnAnimatorMove.</summary>
     public bool ApplyRootMotion;
@@ -129,7 +127,7 @@ public sealed class AnimationController : Behaviour
     {
         var def = _definition;
         if (def == null) return -1;
-        EnsureBound();
+        EnsureDefinition();
         int i = def.ParameterIndex(name);
         if (i < 0) WarnOnce(name, $"Animation parameter '{name}' does not exist on '{SceneObject.Name}'");
         return i;
@@ -242,12 +240,13 @@ public sealed class AnimationController : Behaviour
     private LayerPlayback? Layer(int layer)
     {
         if (_definition == null) return null;
-        EnsureBound();
+        EnsureDefinition();
+        if (!_layersStarted) StartLayers();
         return (uint)layer < (uint)_layers.Length ? _layers[layer] : null;
     }
 
     /// <summary>The state playing on a layer; during a fade it is the state being left.</summary>
-    public AnimatorStateInfo GetCurrentStateInfo(int layer = 0)
+    public AnimationStateInfo GetCurrentStateInfo(int layer = 0)
     {
         var l = Layer(layer);
         if (l == null || l.Current < 0) return default;
@@ -255,7 +254,7 @@ public sealed class AnimationController : Behaviour
     }
 
     /// <summary>The state a layer fades into, or an empty info when it is not fading.</summary>
-    public AnimatorStateInfo GetNextStateInfo(int layer = 0)
+    public AnimationStateInfo GetNextStateInfo(int layer = 0)
     {
         var l = Layer(layer);
         if (l == null || l.Next < 0) return default;
@@ -290,7 +289,7 @@ public sealed class AnimationController : Behaviour
     {
         var def = _definition;
         if (def == null) return;
-        EnsureBound();
+        EnsureDefinition();
         int state = -1;
         if (layer < 0)
         {
@@ -318,7 +317,7 @@ public sealed class AnimationController : Behaviour
     /// <summary>The first state behaviour of the type on any state (this controller's own copy).</summary>
     public T? GetBehaviour<T>() where T : StateBehaviour
     {
-        EnsureBound();
+        EnsureDefinition();
         foreach (var layer in _behaviours)
             foreach (var state in layer)
                 foreach (var b in state)
@@ -326,49 +325,57 @@ public sealed class AnimationController : Behaviour
         return null;
     }
 
-    private AnimatorStateInfo Info(int layer, int state, float time)
+    private AnimationStateInfo Info(int layer, int state, float time)
     {
         var s = _definition!.Layers[layer].States[state];
-        return new AnimatorStateInfo(s.Name, s.Tag, time, StateLength(s), StateSpeed(s), s.Loops);
+        return new AnimationStateInfo(s.Name, s.Tag, time, StateLength(s), StateSpeed(s), s.Loops);
     }
 
     // ---- Binding ------------------------------------------------------------------------
 
+    /// <summary>Parameters, layers and behaviour copies of the definition; needs no bones.</summary>
+    private void EnsureDefinition()
+    {
+        var def = _definition;
+        if (def == null || def == _boundDefinition) return;
+        def.Freeze();
+        _boundDefinition = def;
+        _bound = false;
+        int n = def.Parameters.Count;
+        _values = new float[n];
+        _velocities = new float[n];
+        for (int i = 0; i < n; i++) _values[i] = def.Parameters[i].DefaultValue;
+        _behaviours = new StateBehaviour[def.Layers.Count][][];
+        for (int li = 0; li < def.Layers.Count; li++)
+        {
+            var states = def.Layers[li].States;
+            _behaviours[li] = new StateBehaviour[states.Count][];
+            for (int si = 0; si < states.Count; si++)
+            {
+                var protos = states[si].Behaviours;
+                var copies = new StateBehaviour[protos.Count];
+                for (int b = 0; b < protos.Count; b++) copies[b] = protos[b].Clone();
+                _behaviours[li][si] = copies;
+            }
+        }
+        _layers = new LayerPlayback[def.Layers.Count];
+        for (int li = 0; li < _layers.Length; li++) _layers[li] = new LayerPlayback { Weight = li == 0 ? 1f : def.Layers[li].DefaultWeight };
+        _layersStarted = false;
+    }
+
+    /// <summary>
+    /// The definition and the rig: bones are looked up on the first evaluation, so a model may be
+    /// built after the controller is added (call <see cref="Rebind"/> after rebuilding one later).
+    /// </summary>
     private void EnsureBound()
     {
+        EnsureDefinition();
         if (_bound) return;
         var def = _definition;
         if (def == null) return;
-        def.Freeze();
         _bound = true;
         var rig = Rig;
         foreach (var clip in def.Clips) rig.MapOf(clip);
-
-        if (def != _boundDefinition)
-        {
-            _boundDefinition = def;
-            int n = def.Parameters.Count;
-            _values = new float[n];
-            _velocities = new float[n];
-            for (int i = 0; i < n; i++) _values[i] = def.Parameters[i].DefaultValue;
-            _behaviours = new StateBehaviour[def.Layers.Count][][];
-            for (int li = 0; li < def.Layers.Count; li++)
-            {
-                var states = def.Layers[li].States;
-                _behaviours[li] = new StateBehaviour[states.Count][];
-                for (int si = 0; si < states.Count; si++)
-                {
-                    var protos = states[si].Behaviours;
-                    var copies = new StateBehaviour[protos.Count];
-                    for (int b = 0; b < protos.Count; b++) copies[b] = protos[b].Clone();
-                    _behaviours[li][si] = copies;
-                }
-            }
-            _layers = new LayerPlayback[def.Layers.Count];
-            for (int li = 0; li < _layers.Length; li++) _layers[li] = new LayerPlayback { Weight = li == 0 ? 1f : def.Layers[li].DefaultWeight };
-            _layersStarted = false;
-        }
-
         for (int li = 1; li < _layers.Length; li++) _layers[li].Mask = LayerMask(def.Layers[li], rig);
         rig.LoadRest(_result);
         foreach (var l in _layers)
@@ -438,6 +445,8 @@ public sealed class AnimationController : Behaviour
         {
             DeltaPosition = Vector3.Zero;
             DeltaRotation = Quaternion.Identity;
+            for (int i = 0; i < _driverCount; i++) SampleClip(_drivers[i].Clip, _drivers[i].Time, _drivers[i].Weight);
+            _driverCount = 0;
             return;
         }
         EnsureBound();
@@ -450,10 +459,13 @@ public sealed class AnimationController : Behaviour
         for (int li = 0; li < _layers.Length; li++)
         {
             var l = _layers[li];
+            if (li > 0 && l.Weight <= 0f) continue;
             SampleLayer(li, l.Output);
             if (li == 0) _result.CopyFrom(l.Output);
             else _result.BlendToward(l.Output, l.Weight, l.Mask);
         }
+        for (int i = 0; i < _driverCount; i++) BlendDriver(_drivers[i]);
+        _driverCount = 0;
         rig.Apply(_result);
 
         RootMotion(deltaTime);
@@ -837,9 +849,45 @@ public sealed class AnimationController : Behaviour
     // ---- External drivers ---------------------------------------------------------------
 
     /// <summary>
-    /// Poses the rig from a clip at a time, blended over the current pose by <paramref name="weight"/>.
-    /// For drivers such as timelines while the controller has no definition.
+    /// Lays a clip over the next evaluation's pose by <paramref name="weight"/>: over the state
+    /// machines' result, or over the held pose without a definition. Timelines call it every frame
+    /// before animation runs; it lasts one evaluation, so a driver that stops calling lets go.
     /// </summary>
+    public void DriveClip(AnimationClip clip, float timeSeconds, float weight = 1f)
+    {
+        if (weight <= 0f) return;
+        if (_driverCount == MaxDriverClips)
+        {
+            WarnOnce("driver clips", $"More than {MaxDriverClips} driver clips in one evaluation on '{SceneObject.Name}'; extra ones are dropped");
+            return;
+        }
+        Rig.MapOf(clip);
+        _drivers[_driverCount++] = new DriverClip(clip, timeSeconds, MathF.Min(1f, weight));
+    }
+
+    private void BlendDriver(in DriverClip d)
+    {
+        var rig = _rig!;
+        var clip = d.Clip;
+        var map = rig.MapOf(clip);
+        _result.EnsureSize(rig.Count);
+        rig.LoadRest(_treeScratch);
+        var writer = new PoseWriter(_treeScratch, rig.Rest, map);
+        clip.Sample(DriverTime(clip, d.Time), ref writer);
+        var channels = clip.Channels;
+        for (int c = 0; c < map.Length; c++)
+        {
+            int b = map[c];
+            if (b < 0) continue;
+            if ((channels[c].Kind & ChannelKind.Rotation) != 0) _result.Rotations[b] = Quaternion.Slerp(_result.Rotations[b], _treeScratch.Rotations[b], d.Weight);
+            if ((channels[c].Kind & ChannelKind.Position) != 0) _result.Positions[b] = Vector3.Lerp(_result.Positions[b], _treeScratch.Positions[b], d.Weight);
+        }
+    }
+
+    private static float DriverTime(AnimationClip clip, float timeSeconds)
+        => clip.Loop ? Mathx.Repeat(timeSeconds, clip.Length) : Math.Clamp(timeSeconds, 0f, clip.Length);
+
+    /// <summary>Poses the rig from a clip at once, blended over the bones' current pose by <paramref name="weight"/>.</summary>
     public void SampleClip(AnimationClip clip, float timeSeconds, float weight = 1f)
     {
         if (weight <= 0f) return;
@@ -847,7 +895,7 @@ public sealed class AnimationController : Behaviour
         var map = rig.MapOf(clip);
         rig.LoadRest(_treeScratch);
         var writer = new PoseWriter(_treeScratch, rig.Rest, map);
-        clip.Sample(clip.Loop ? Mathx.Repeat(timeSeconds, clip.Length) : Math.Clamp(timeSeconds, 0f, clip.Length), ref writer);
+        clip.Sample(DriverTime(clip, timeSeconds), ref writer);
         var channels = clip.Channels;
         float w = MathF.Min(1f, weight);
         for (int c = 0; c < map.Length; c++)

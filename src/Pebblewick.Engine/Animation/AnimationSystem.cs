@@ -4,9 +4,6 @@ using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Engine.Animation;
 
-/// <summary>Casts down for ground under a point: true with the hit point and normal when ground is within reach.</summary>
-public delegate bool GroundProbe(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector3 normal);
-
 /// <summary>
 /// Evaluates the world's animation controllers after updates and routines (or in fixed steps),
 /// then solves IK on the posed rigs, all before the late updates.
@@ -28,13 +25,13 @@ public sealed class AnimationSystem : WorldSystem
     internal void Register(IKComponent ik) => _ik[(int)ik.Stage].Add(ik);
     internal void Unregister(IKComponent ik) => _ik[(int)ik.Stage].Remove(ik);
 
-    protected internal override void FixedStep() => Run(AnimatorUpdateMode.Fixed, World.Clock.FixedDeltaTime);
+    protected internal override void FixedStep() => Run(AnimationUpdateMode.Fixed, World.Clock.FixedDeltaTime);
 
     protected internal override void AfterRoutines()
     {
         var clock = World.Clock;
-        Run(AnimatorUpdateMode.Normal, clock.DeltaTime);
-        Run(AnimatorUpdateMode.UnscaledTime, clock.UnscaledDeltaTime);
+        Run(AnimationUpdateMode.Normal, clock.DeltaTime);
+        Run(AnimationUpdateMode.UnscaledTime, clock.UnscaledDeltaTime);
         float dt = clock.DeltaTime;
         for (int stage = 0; stage < _ik.Length; stage++)
         {
@@ -53,7 +50,7 @@ public sealed class AnimationSystem : WorldSystem
         }
     }
 
-    private void Run(AnimatorUpdateMode mode, float dt)
+    private void Run(AnimationUpdateMode mode, float dt)
     {
         int n = _controllers.Count;
         var items = _controllers.Items;

@@ -1,13 +1,5 @@
 namespace Pebblewick.Engine.Animation;
 
-[Flags]
-public enum ChannelKind
-{
-    Rotation = 1,
-    Position = 2,
-    Both = Rotation | Position,
-}
-
 /// <summary>
 /// One bone a clip drives. <see cref="Bone"/> is a humanoid id's name ("LeftUpperArm"), resolved
 /// through the avatar, or else the name of a bone in the model ("Turret", "TailTip").

@@ -1,12 +1,9 @@
 namespace Pebblewick.Engine.Animation;
 
-public enum LayerBlending
-{
-    /// <summary>Replaces the layers below on the bones it covers, by its weight.</summary>
-    Override,
-}
-
-/// <summary>A state machine of the definition. Layer 0 is the base; higher layers lie over it.</summary>
+/// <summary>
+/// A state machine of the definition. Layer 0 is the base; a higher layer overrides the layers
+/// below, by its weight, on the bones its own clips drive.
+/// </summary>
 public sealed class ControllerLayer
 {
     private readonly List<ControllerState> _states = new();
@@ -18,8 +15,6 @@ public sealed class ControllerLayer
 
     /// <summary>Initial weight (layer 0 is always 1).</summary>
     public float DefaultWeight = 1f;
-
-    public LayerBlending Blending = LayerBlending.Override;
 
     /// <summary>Bones (humanoid id names or bone names) this layer drives; none means all.</summary>
     public string[]? BoneMask;

@@ -3,16 +3,6 @@ using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Engine.Animation;
 
-public enum KeyInterpolation
-{
-    /// <summary>Straight blend between keys.</summary>
-    Linear,
-    /// <summary>Eases in and out of every key.</summary>
-    Smooth,
-    /// <summary>Holds each key until the next.</summary>
-    Constant,
-}
-
 /// <summary>
 /// A clip of keyed bone rotations and positions. Keys are offsets from the bone's rest pose
 /// unless <see cref="RelativeToRest"/> is off, so one clip fits models of other proportions.

@@ -20,7 +20,13 @@ public sealed class Rig
     {
         Root = root;
         Avatar = avatar;
-        ModelRoot = avatar?.ModelPath is { Length: > 0 } path ? root.Find(path) ?? root : root;
+        ModelRoot = root;
+        if (avatar?.ModelPath is { Length: > 0 } path)
+        {
+            var model = root.Find(path);
+            if (model != null) ModelRoot = model;
+            else root.SceneObject.World.Log.Warning($"Avatar '{avatar.Name}' model '{path}' not found under '{root.SceneObject.Name}'", root.SceneObject);
+        }
         Array.Fill(_human, -1);
         // Without an avatar, bones named after the humanoid ids still count as humanoid.
         for (int i = 0; i < HumanBones.Count; i++)

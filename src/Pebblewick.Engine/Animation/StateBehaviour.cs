@@ -7,13 +7,13 @@ namespace Pebblewick.Engine.Animation;
 public abstract class StateBehaviour
 {
     /// <summary>The state starts (on the first frame of a transition into it).</summary>
-    public virtual void OnStateEnter(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex) { }
+    public virtual void OnStateEnter(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex) { }
 
     /// <summary>Every evaluation while the state plays, except those that enter or leave it.</summary>
-    public virtual void OnStateUpdate(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex) { }
+    public virtual void OnStateUpdate(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex) { }
 
     /// <summary>The state ends (when the transition out of it completes).</summary>
-    public virtual void OnStateExit(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex) { }
+    public virtual void OnStateExit(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex) { }
 
     /// <summary>The per-controller copy; override when fields hold references that must not be shared.</summary>
     protected internal virtual StateBehaviour Clone() => (StateBehaviour)MemberwiseClone();

@@ -1,18 +1,5 @@
 namespace Pebblewick.Engine.Animation;
 
-public enum ConditionMode
-{
-    /// <summary>Bool is true, or trigger is set.</summary>
-    If,
-    /// <summary>Bool is false.</summary>
-    IfNot,
-    Greater,
-    Less,
-    /// <summary>Integer equals the threshold.</summary>
-    Equals,
-    NotEqual,
-}
-
 /// <summary>One test of a parameter that a transition needs to pass.</summary>
 public sealed class TransitionCondition
 {

@@ -413,6 +413,16 @@ public sealed class GameWorld : IDisposable
         _destroyQueue.Clear();
     }
 
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+
+    internal List<SceneObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+
+    internal void ReturnObjectList(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
     // ---- Lookups ------------------------------------------------------------------------
 
     /// <summary>The first component of the type on an active object of the loaded scenes (scene order, then depth first).</summary>

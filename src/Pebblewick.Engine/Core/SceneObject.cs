@@ -80,20 +80,44 @@ public sealed class SceneObject : EngineObject
         return p != null ? p.SceneObject._activeInHierarchy : Scene.IsActivated;
     }
 
-    /// <summary>Recomputes activity for this subtree, delivering enable and disable calls in tree order.</summary>
+    /// <summary>
+    /// Recomputes activity for this subtree. Every changed flag is set first, then enable and
+    /// disable calls go out in tree order, so a component waking early can already find the
+    /// objects that wake after it (as a freshly loaded scene's managers do).
+    /// </summary>
     internal void RefreshActive()
+    {
+        if (ComputeActive() == _activeInHierarchy) return;
+        var changed = World.RentObjectList();
+        CollectActiveChanges(changed);
+        ReconcileAll(changed);
+        World.ReturnObjectList(changed);
+    }
+
+    internal void CollectActiveChanges(List<SceneObject> changed)
     {
         bool now = ComputeActive();
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        changed.Add(this);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectActiveChanges(changed);
+    }
+
+    internal static void ReconcileAll(List<SceneObject> changed)
+    {
+        for (int i = 0; i < changed.Count; i++) changed[i].ReconcileComponents();
+    }
+
+    private void ReconcileComponents()
+    {
+        bool state = _activeInHierarchy;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (c.SceneObject == this) c.Reconcile();
-            if (_activeInHierarchy != now) return; // a callback changed our state and already reconciled
+            if (_activeInHierarchy != state) return; // a callback flipped us and reconciled already
         }
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
     }
 
     internal void OnParentChanged(bool wasActive)

@@ -56,8 +56,10 @@ public sealed class Scene
     internal void Activate()
     {
         IsActivated = true;
-        // Roots may add roots while they wake; walk by index.
-        for (int i = 0; i < Roots.Count; i++) Roots[i].RefreshActive();
+        var changed = World.RentObjectList();
+        for (int i = 0; i < Roots.Count; i++) Roots[i].CollectActiveChanges(changed);
+        SceneObject.ReconcileAll(changed);
+        World.ReturnObjectList(changed);
     }
 
     public override string ToString() => Name;

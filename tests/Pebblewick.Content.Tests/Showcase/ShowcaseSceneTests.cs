@@ -16,7 +16,7 @@ public sealed class ShowcaseSceneTests
         var w = new GameWorld(seed);
         w.Log.AddSink(capture);
         ContentScenes.Register(w.Scenes);
-        w.Scenes.LoadNow(ContentScenes.DefaultScene);
+        w.Scenes.LoadNow(ShowcaseScene.Name);
         return w;
     }
 

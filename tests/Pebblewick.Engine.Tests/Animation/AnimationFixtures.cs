@@ -43,9 +43,9 @@ public sealed class JournalBehaviour : StateBehaviour
 {
     public List<string>? Journal;
 
-    public override void OnStateEnter(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex) => Journal?.Add("Enter:" + stateInfo.Name);
-    public override void OnStateUpdate(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex) => Journal?.Add("Update:" + stateInfo.Name);
-    public override void OnStateExit(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex) => Journal?.Add("Exit:" + stateInfo.Name);
+    public override void OnStateEnter(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex) => Journal?.Add("Enter:" + stateInfo.Name);
+    public override void OnStateUpdate(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex) => Journal?.Add("Update:" + stateInfo.Name);
+    public override void OnStateExit(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex) => Journal?.Add("Exit:" + stateInfo.Name);
 
     protected internal override StateBehaviour Clone() => this;
 }
@@ -56,9 +56,9 @@ public sealed class SetBoolBehaviour : StateBehaviour
     public string BoolString = "";
     public bool BoolEnterValue, BoolUpdate, BoolExitValue;
 
-    public override void OnStateEnter(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex) => controller.SetBool(BoolString, BoolEnterValue);
-    public override void OnStateUpdate(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex) => controller.SetBool(BoolString, BoolUpdate);
-    public override void OnStateExit(AnimationController controller, AnimatorStateInfo stateInfo, int layerIndex) => controller.SetBool(BoolString, BoolExitValue);
+    public override void OnStateEnter(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex) => controller.SetBool(BoolString, BoolEnterValue);
+    public override void OnStateUpdate(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex) => controller.SetBool(BoolString, BoolUpdate);
+    public override void OnStateExit(AnimationController controller, AnimationStateInfo stateInfo, int layerIndex) => controller.SetBool(BoolString, BoolExitValue);
 }
 
 /// <summary>Receives animation events by name.</summary>

@@ -153,7 +153,7 @@ public class ControllerLifecycleTests
     [Fact]
     public void FixedModeAdvancesInFixedSteps()
     {
-        using var f = new CharacterFixture(Nodding(out _), c => c.UpdateMode = AnimatorUpdateMode.Fixed);
+        using var f = new CharacterFixture(Nodding(out _), c => c.UpdateMode = AnimationUpdateMode.Fixed);
         f.World.StepFrames(10, 0.01f); // 0.1 s: five fixed steps of 0.02 s
         Assert.Equal(0.1f, f.Controller.GetCurrentStateInfo().NormalizedTime, 4);
         f.World.Clock.TimeScale = 0f;
@@ -170,5 +170,40 @@ public class ControllerLifecycleTests
         Assert.Equal(20f, f.Bone(HumanBone.Head).LocalEulerAngles.X, 2);
         f.Controller.SampleClip(nod, 1f, 0.5f);
         Assert.Equal(30f, f.Bone(HumanBone.Head).LocalEulerAngles.X, 2);
+    }
+
+    /// <summary>A driver clip lies over one evaluation, with or without a definition, then lets go.</summary>
+    [Theory]
+    [InlineData(true, 1f, 60f)]
+    [InlineData(true, 0.5f, 30f)]
+    [InlineData(false, 1f, 60f)]
+    public void DriverClipsLayOverOneEvaluation(bool withDefinition, float weight, float expectedYaw)
+    {
+        var hold = new KeyframeClip("Still", 1f, loop: true).Rotation(HumanBone.Head, (0f, Vector3.Zero));
+        var def = new AnimationControllerDefinition("Still");
+        def.BaseLayer.AddState("Still", hold);
+        using var f = new CharacterFixture(withDefinition ? def : null);
+        var turn = new KeyframeClip("Turn", 2f).Rotation(HumanBone.Head, (0f, Vector3.Zero), (2f, new Vector3(0f, 120f, 0f)));
+        var head = f.Bone(HumanBone.Head);
+        f.World.Step(1f / 60f);
+        f.Controller.DriveClip(turn, 1f, weight);
+        f.World.Step(1f / 60f);
+        Assert.Equal(expectedYaw, head.LocalEulerAngles.Y, 2);
+        f.World.Step(1f / 60f);
+        // The state machine takes the bone back; without one the pose is held.
+        Assert.Equal(withDefinition ? 0f : expectedYaw, head.LocalEulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void BonesBuiltAfterTheControllerAreFoundOnTheFirstFrame()
+    {
+        using var w = new GameWorld(1);
+        var o = new SceneObject(w, "Late");
+        var c = o.AddComponent<AnimationController>(x => x.Definition = Nodding(out _));
+        c.SetBool("Action", true);
+        Assert.Equal("Nod", c.GetCurrentStateName());
+        RigBuilder.Humanoid(o.Transform);
+        w.StepFrames(10, 0.02f);
+        Assert.NotEqual(Quaternion.Identity, o.Transform.FindDeep("Head")!.LocalRotation);
     }
 }

@@ -165,9 +165,13 @@ public class IKTests
         f.World.Step(1f / 60f);
         Assert.Equal(Quaternion.Identity, fingers.LocalRotation);
         poser.Enabled = true;
+        f.World.Step(1f / 60f);
+        Assert.Equal(70f, fingers.LocalEulerAngles.X, 2);
+        // Taking the source away while enabled also hands the fingers back.
         poser.PoseSource = null;
         f.World.Step(1f / 60f);
         Assert.Equal(Quaternion.Identity, fingers.LocalRotation);
+        Assert.Equal(Quaternion.Identity, thumb.LocalRotation);
     }
 
     /// <summary>A step under one foot: the hips drop for the lower foot and each foot lands on its ground.</summary>

@@ -120,3 +120,39 @@ public class SceneTests
         Assert.Equal(1, f.World.Scenes.ActiveScene.BuildIndex);
     }
 }
+
+public class SceneWakeOrderTests
+{
+    private sealed class Early : Behaviour
+    {
+        public Late? Found;
+        public bool FoundAwake;
+        protected internal override void Awake()
+        {
+            Found = World.FindFirst<Late>();
+            FoundAwake = Found?.Woke ?? false;
+        }
+    }
+
+    private sealed class Late : Behaviour
+    {
+        public bool Woke;
+        protected internal override void Awake() => Woke = true;
+    }
+
+    [Fact]
+    public void ComponentWakingFirstFindsOneThatWakesLater()
+    {
+        using var f = new WorldFixture();
+        f.World.Scenes.Register("S", _ =>
+        {
+            new SceneObject("early").AddComponent<Early>();
+            new SceneObject("late").AddComponent<Late>();
+        });
+        f.World.Scenes.LoadNow("S");
+        var early = f.World.FindFirst<Early>()!;
+        Assert.NotNull(early.Found);
+        Assert.False(early.FoundAwake);
+        Assert.True(early.Found!.Woke);
+    }
+}

@@ -19,7 +19,13 @@ internal sealed class BoneMemo
 
     public void Begin(Transform? bone)
     {
-        if (bone != _bone) { _bone = bone; _written = false; }
+        if (bone != _bone)
+        {
+            // A different bone in this slot (avatar swap, new pose source): hand the old one back first.
+            Restore();
+            _bone = bone;
+            _written = false;
+        }
         if (bone == null) return;
         if (_written && bone.LocalRotation == _writtenRotation && bone.LocalPosition == _writtenPosition)
             bone.SetLocalPositionAndRotation(_savedPosition, _savedRotation);

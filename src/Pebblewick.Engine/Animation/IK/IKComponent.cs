@@ -53,6 +53,7 @@ public abstract class IKComponent : Behaviour
         int n = BoneCount;
         if (_memos.Length != n)
         {
+            foreach (var m in _memos) m.Restore();
             _memos = new BoneMemo[n];
             for (int i = 0; i < n; i++) _memos[i] = new BoneMemo();
         }

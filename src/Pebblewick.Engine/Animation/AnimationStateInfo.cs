@@ -1,20 +1,24 @@
 namespace Pebblewick.Engine.Animation;
 
 /// <summary>A snapshot of a playing state.</summary>
-public readonly struct AnimatorStateInfo
+public readonly struct AnimationStateInfo
 {
-    public AnimatorStateInfo(string name, string tag, float normalizedTime, float length, float speed, bool loop)
+    private readonly string? _name;
+    private readonly string? _tag;
+
+    public AnimationStateInfo(string name, string tag, float normalizedTime, float length, float speed, bool loop)
     {
-        Name = name;
-        Tag = tag;
+        _name = name;
+        _tag = tag;
         NormalizedTime = normalizedTime;
         Length = length;
         Speed = speed;
         Loop = loop;
     }
 
-    public string Name { get; }
-    public string Tag { get; }
+    /// <summary>The state's name; empty for no state.</summary>
+    public string Name => _name ?? "";
+    public string Tag => _tag ?? "";
 
     /// <summary>Play-throughs so far: the integer part counts loops, the fraction is the progress of this one.</summary>
     public float NormalizedTime { get; }
@@ -28,5 +32,5 @@ public readonly struct AnimatorStateInfo
     public bool IsTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>True for a state that does not exist (no definition).</summary>
-    public bool IsEmpty => Name == null;
+    public bool IsEmpty => _name == null;
 }

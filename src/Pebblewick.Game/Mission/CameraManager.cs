@@ -1,0 +1,119 @@
+using Pebblewick.Engine.Cameras;
+using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Input;
+using Pebblewick.Game.Core;
+using Pebblewick.Game.Player;
+
+namespace Pebblewick.Game.Mission;
+
+/// <summary>
+/// Owner of the gameplay camera rig: feeds drag input to the orbit cameras while the player
+/// has control, turns them behind the player on demand, and exposes the brain and shaker.
+/// </summary>
+public class CameraManager : Behaviour, IUpdateOptimizer
+{
+    private static readonly WorldSlot<CameraManager> s_instance = new();
+
+    public bool InitFromGameManager = true;
+    public CameraBrain? CameraBrain;
+    public List<OrbitCamera> MainCamera = new();
+    public ImpulseSource? DefaultCameraShaker;
+    public SceneObject? AImCamera;
+    private Camera? camera;
+    private GameManager? gameManager;
+    private RobotInputManager? Controller;
+
+    public static CameraManager? Instance => s_instance.GetOrFind();
+
+    public Camera? OutputCamera => camera;
+
+    protected override void Awake()
+    {
+        if (s_instance.Stored == null) s_instance.Stored = this;
+        if (InitFromGameManager)
+        {
+            var gm = GameManager.Instance;
+            if (gm != null) CallbackList.Add(ref gm.m_InitAllBehavior, Init);
+        }
+    }
+
+    protected override void OnEnable() => AddUpdate();
+
+    protected override void OnDisable() => RemoveUpdate();
+
+    protected override void Start()
+    {
+        if (!InitFromGameManager) Init();
+    }
+
+    public void Init()
+    {
+        gameManager = GameManager.Instance;
+        camera = CameraBrain?.GetComponent<Camera>();
+        for (int i = 0; i < MainCamera.Count; i++) MainCamera[i].XAxis.InputAxisName = "";
+        Controller = gameManager?.Player?.GetComponent<RobotInputManager>();
+    }
+
+    public void AddUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null) CallbackList.Add(ref gm.m_TickUpdate, TickUpdate);
+    }
+
+    public void RemoveUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null) CallbackList.Remove(ref gm.m_TickUpdate, TickUpdate);
+    }
+
+    public void TickUpdate() => CameraInputCheck();
+
+    private void CameraInputCheck()
+    {
+        if (Controller == null || !Controller.CanControl) return;
+        float y = Input.GetAxis(InputNames.MouseY);
+        float x = Input.GetAxis(InputNames.MouseX);
+        for (int i = 0; i < MainCamera.Count; i++)
+        {
+            var cam = MainCamera[i];
+            cam.YAxis.InputAxisValue = y;
+            cam.XAxis.InputAxisValue = x;
+        }
+    }
+
+    /// <summary>Turns every orbit camera to the player's heading.</summary>
+    public void CameraResetBack()
+    {
+        var player = gameManager?.Player ?? GameManager.Instance?.Player;
+        if (player == null) return;
+        float heading = WrapHeading(player.Transform.LocalEulerAngles.Y);
+        for (int i = 0; i < MainCamera.Count; i++) MainCamera[i].XAxis.Value = heading;
+    }
+
+    /// <summary>A yaw in degrees as a signed angle above -180 and up to 180.</summary>
+    public static float WrapHeading(float yaw)
+    {
+        float a = yaw % 360f;
+        if (a < 0f) a += 360f;
+        if (a > 180f) a -= 360f;
+        return a;
+    }
+
+    public void Shake() => DefaultCameraShaker?.GenerateImpulse();
+
+    public void ChangeCameraUpdateMode(BrainUpdateMethod m_UpdateMethod)
+    {
+        if (CameraBrain != null) CameraBrain.UpdateMethod = m_UpdateMethod;
+    }
+
+    public void BlendModeChange(BlendDefinition Blend)
+    {
+        if (CameraBrain != null) CameraBrain.DefaultBlend = Blend;
+    }
+
+    /// <summary>Repeats the axis take-over of <see cref="Init"/>; the angle is not used.</summary>
+    public void CameraRotateTo(float X)
+    {
+        for (int i = 0; i < MainCamera.Count; i++) MainCamera[i].XAxis.InputAxisName = "";
+    }
+}

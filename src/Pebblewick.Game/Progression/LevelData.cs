@@ -1,0 +1,7 @@
+namespace Pebblewick.Game.Progression;
+
+public sealed class LevelData
+{
+    public string? LevelSceneName;
+    public bool Unlock;
+}

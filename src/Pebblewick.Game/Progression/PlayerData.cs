@@ -1,0 +1,6 @@
+namespace Pebblewick.Game.Progression;
+
+public sealed class PlayerData
+{
+    public int PlayerCoins;
+}

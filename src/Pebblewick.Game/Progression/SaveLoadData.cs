@@ -1,0 +1,91 @@
+using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Persistence;
+
+namespace Pebblewick.Game.Progression;
+
+/// <summary>
+/// Writes and reads the save file "Pebblewick.Data" in the world's data folder. Writes go
+/// through a temporary file and a rename, so a crash mid-write leaves the old file whole. A
+/// file that exists but cannot be read is renamed aside (never overwritten), with an error
+/// line naming where it went.
+/// </summary>
+public static class SaveLoadData
+{
+    public const string FileName = "Pebblewick.Data";
+
+    /// <summary>A save file larger than this is not read (the default record is 1,412 bytes).</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    public static string FilePath => PathIn(GameWorld.Current);
+
+    public static string PathIn(GameWorld world) => Path.Combine(PersistentData.For(world).Folder, FileName);
+
+    /// <summary>Creates or replaces the save file with <paramref name="data"/>.</summary>
+    public static void SaveData(GameData data) => SaveData(data, GameWorld.Current);
+
+    /// <summary>As <see cref="SaveData(GameData)"/>, in the data folder of <paramref name="world"/>.</summary>
+    public static void SaveData(GameData data, GameWorld world)
+    {
+        var path = PathIn(world);
+        try
+        {
+            var bytes = GameDataFormat.ToBytes(data);
+            AtomicFile.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            world.Log.Error($"Save file {path} could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>The record in the save file, or null when there is none or it cannot be read.</summary>
+    public static GameData? LoadData() => LoadData(out _);
+
+    public static GameData? LoadData(out SaveFileStatus status) => LoadData(GameWorld.Current, out status);
+
+    /// <summary>As <see cref="LoadData()"/>, from the data folder of <paramref name="world"/>, telling what it found.</summary>
+    public static GameData? LoadData(GameWorld world, out SaveFileStatus status)
+    {
+        var path = PathIn(world);
+        var log = world.Log;
+        if (!File.Exists(path))
+        {
+            log.Error("No File Found");
+            status = SaveFileStatus.Missing;
+            return null;
+        }
+        string reason;
+        bool keepAside = true;
+        try
+        {
+            var data = GameDataFormat.Read(AtomicFile.ReadAllBytes(path, MaxFileBytes));
+            status = SaveFileStatus.Loaded;
+            return data;
+        }
+        catch (SaveFormatException e) { reason = e.Message; }
+        catch (InvalidDataException e) { reason = e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The content was never seen: leave the file where it is.
+            reason = e.Message;
+            keepAside = false;
+        }
+
+        var kept = keepAside ? AtomicFile.KeepAside(path) : null;
+        if (kept != null)
+        {
+            log.Error($"Save file could not be read ({reason}); kept as {Path.GetFileName(kept)}");
+            status = SaveFileStatus.KeptAside;
+        }
+        else
+        {
+            log.Error($"Save file could not be read ({reason}); left in place");
+            status = SaveFileStatus.Unreadable;
+        }
+        return null;
+    }
+
+    public static bool FileCheck() => File.Exists(FilePath);
+
+    public static bool FileCheck(GameWorld world) => File.Exists(PathIn(world));
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Pebblewick.Content.City;
+using Pebblewick.Content.Gameplay;
+using Pebblewick.Content.Scenes;
+using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Input;
+using Pebblewick.Engine.Navigation;
+using Pebblewick.Engine.Physics;
+using Pebblewick.Game.Core;
+using Pebblewick.Game.Mission;
+using Pebblewick.Game.Player;
+
+namespace Pebblewick.Content.Tests.Gameplay;
+
+public sealed class GameplaySceneTests
+{
+    private static GameWorld Load(CaptureSink capture)
+    {
+        var w = new GameWorld(3);
+        w.Log.AddSink(capture);
+        ContentScenes.Register(w.Scenes);
+        w.Scenes.LoadNow("GamePlay");
+        return w;
+    }
+
+    [Fact]
+    public void SceneStartsCleanlyWithItsManagersWiredAndTheCityWalkable()
+    {
+        var capture = new CaptureSink();
+        using var w = Load(capture);
+        w.StepFrames(5);
+        Assert.Empty(capture.MessagesAt(LogLevel.Error));
+        Assert.Empty(capture.MessagesAt(LogLevel.Warning));
+
+        var gm = GameManager.Instance;
+        Assert.NotNull(gm);
+        Assert.NotNull(gm!.Player);
+        Assert.Equal(Tags.Player, gm.Player!.SceneObject.Tag);
+        Assert.NotNull(gm.InputManager);
+        Assert.Equal(60, w.Clock.TargetFrameRate);
+        Assert.Equal(1f, w.Clock.TimeScale);
+        var cm = CameraManager.Instance!;
+        Assert.Single(cm.MainCamera);
+        Assert.Equal("", cm.MainCamera[0].XAxis.InputAxisName);
+        Assert.NotNull(NavMesh.Active);
+        Assert.True(NavMesh.SamplePosition(GameplayScene.StartPosition, out _, 1f, NavMesh.AllAreas));
+    }
+
+    [Fact]
+    public void RobotWalksTwentyMetresUpTheStreetThenJumpsOntoTheKerbAndLands()
+    {
+        var capture = new CaptureSink();
+        using var w = Load(capture);
+        var input = ScriptedInputSource.AttachTo(w);
+        var player = GameManager.Instance!.Player!;
+        var controller = player.GetComponent<RobotCharacterController>()!;
+        var start = player.Transform.Position;
+        w.StepSeconds(0.5f);
+        Assert.True(controller.m_IsGrounded);
+
+        // Walk north (the camera is behind the robot, so "up" is along +Z).
+        input.SetAxis(InputNames.Vertical, 1f);
+        float walked = 0f;
+        for (int i = 0; i < 60 * 30 && walked < 20f; i++)
+        {
+            w.Step(1f / 60f);
+            walked = player.Transform.Position.Z - start.Z;
+        }
+        Assert.True(walked >= 20f, $"walked only {walked:0.0} m");
+        Assert.True(MathF.Abs(player.Transform.Position.X - start.X) < 1.5f, "kept to the street");
+        Assert.InRange(player.Transform.Position.Y, -0.05f, 0.05f);
+
+        // Head for the pavement east of the street (moves are camera-relative: right is east)
+        // and jump onto the kerb.
+        input.SetAxis(InputNames.Vertical, 0f);
+        input.SetAxis(InputNames.Horizontal, 1f);
+        var kerbX = CityScene.Layout.BlockMin(2, 0).X - CityScene.Layout.PavementWidth;
+        while (player.Transform.Position.X < kerbX - 1.2f && w.Clock.Time < 60f) w.Step(1f / 60f);
+        input.TapButton(InputNames.Jump);
+        bool leftGround = false;
+        for (int i = 0; i < 120; i++)
+        {
+            w.Step(1f / 60f);
+            if (!controller.m_IsGrounded) leftGround = true;
+            if (leftGround && controller.m_IsGrounded) break;
+        }
+        Assert.True(leftGround, "the jump left the ground");
+        Assert.True(controller.m_IsGrounded, "and landed");
+        input.SetAxis(InputNames.Horizontal, 0f);
+        w.StepSeconds(1f);
+        Assert.True(player.Transform.Position.X > kerbX, "landed beyond the kerb");
+        Assert.InRange(player.Transform.Position.Y, CityLayout.KerbHeight - 0.05f, CityLayout.KerbHeight + 0.1f);
+        Assert.Empty(capture.MessagesAt(LogLevel.Error));
+    }
+}

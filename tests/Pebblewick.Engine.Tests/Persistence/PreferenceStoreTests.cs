@@ -1,0 +1,150 @@
+using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Persistence;
+using Pebblewick.Engine.Tests.Core;
+
+namespace Pebblewick.Engine.Tests.Persistence;
+
+public class PreferenceStoreTests
+{
+    private static WorldFixture WorldIn(TempFolder folder)
+    {
+        var f = new WorldFixture();
+        f.World.SetService(new PersistentData(folder.Path));
+        return f;
+    }
+
+    [Fact]
+    public void AbsentKeysGiveTheDefaultAndValuesOutliveTheWorld()
+    {
+        using var folder = new TempFolder();
+        using (var f = WorldIn(folder))
+        {
+            Assert.Equal(0, Prefs.GetInt("UnlockLevel"));
+            Assert.Equal(1, Prefs.GetInt("UnlockLevel", 1));
+            Assert.False(Prefs.HasKey("Activity"));
+            Prefs.SetInt("UnlockLevel", 3);
+            Prefs.SetInt("Volume", -7);
+            Assert.Equal(3, Prefs.GetInt("UnlockLevel", 1));
+            Assert.True(Prefs.HasKey("Volume"));
+            // Nothing asks for a write: the end of the frame does it.
+            Assert.False(File.Exists(folder.File(PreferenceStore.FileName)));
+            f.World.Step(1f / 60f);
+            Assert.True(File.Exists(folder.File(PreferenceStore.FileName)));
+            Prefs.SetInt("Activity", 2);
+        }
+        // The last change was written when the world closed.
+        using (var f = WorldIn(folder))
+        {
+            Assert.Equal(3, Prefs.GetInt("UnlockLevel"));
+            Assert.Equal(-7, Prefs.GetInt("Volume"));
+            Assert.Equal(2, Prefs.GetInt("Activity"));
+            Prefs.DeleteKey("Volume");
+            Assert.False(Prefs.HasKey("Volume"));
+            Assert.Equal(0, Prefs.GetInt("Volume"));
+            Assert.Empty(f.Capture.MessagesAt(LogLevel.Warning));
+        }
+        using (WorldIn(folder))
+            Assert.False(Prefs.HasKey("Volume"));
+        // Only the store's own file: no temporary files left behind.
+        Assert.Equal([PreferenceStore.FileName], folder.FileNames());
+    }
+
+    [Fact]
+    public void EachWorldHasItsOwnStore()
+    {
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+        using var wa = WorldIn(a);
+        var storeA = wa.World.GetSystem<PreferenceStore>();
+        using var wb = WorldIn(b);
+        Prefs.SetInt("Activity", 9);
+        Assert.Equal(0, storeA.GetInt("Activity"));
+        Assert.Equal(9, wb.World.GetSystem<PreferenceStore>().GetInt("Activity"));
+    }
+
+    [Theory]
+    [InlineData("{ \"UnlockLevel\": 4, ")]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"UnlockLevel\": \"four\" }")]
+    [InlineData("{ \"UnlockLevel\": 1.5 }")]
+    [InlineData("{ \"UnlockLevel\": 99999999999 }")]
+    [InlineData("{ \"UnlockLevel\": { \"a\": 1 } }")]
+    [InlineData("\u0000\u0001\u0002\u00ff")]
+    public void DamagedFileGivesDefaultsAWarningAndIsKeptAside(string content)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path, content);
+        using var f = WorldIn(folder);
+
+        Assert.Equal(5, Prefs.GetInt("UnlockLevel", 5));
+        var warning = Assert.Single(f.Capture.MessagesAt(LogLevel.Warning));
+        Assert.Contains("using defaults", warning);
+        Assert.False(File.Exists(path));
+        var kept = Assert.Single(folder.FileNames());
+        Assert.StartsWith(PreferenceStore.FileName + ".damaged-", kept);
+        Assert.Contains(kept, warning);
+        Assert.Equal(content, File.ReadAllText(folder.File(kept)));
+
+        // The store works on from defaults and never touches the kept file.
+        Prefs.SetInt("UnlockLevel", 2);
+        Prefs.Save();
+        Assert.Equal(content, File.ReadAllText(folder.File(kept)));
+        Assert.Equal(2, folder.FileNames().Length);
+    }
+
+    [Fact]
+    public void SecondDamagedFileIsKeptUnderAnotherName()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        for (int i = 0; i < 2; i++)
+        {
+            File.WriteAllText(path, "broken " + i);
+            using var f = WorldIn(folder);
+            Prefs.GetInt("Activity");
+        }
+        var kept = folder.FileNames();
+        Assert.Equal(2, kept.Length);
+        Assert.Equal(["broken 0", "broken 1"], kept.Select(k => File.ReadAllText(folder.File(k))).Order());
+    }
+
+    [Fact]
+    public void OversizedFileIsNotReadButKeptAside()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path, "{\"a\":" + new string(' ', (int)PreferenceStore.MaxFileBytes) + "1}");
+        using var f = WorldIn(folder);
+        Assert.Equal(0, Prefs.GetInt("a"));
+        Assert.Single(f.Capture.MessagesAt(LogLevel.Warning));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void WriteReplacesTheFileWholeAndKeepsKeysInOrder()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        using var f = new WorldFixture();
+        var store = new PreferenceStore(path);
+        f.World.AddSystem(store);
+        store.SetInt("b", 2);
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal("{\n  \"a\": 1,\n  \"b\": 2\n}", File.ReadAllText(path).ReplaceLineEndings("\n"));
+        Assert.False(store.HasUnsavedChanges);
+        // Setting a value it already holds is not a change.
+        store.SetInt("a", 1);
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Theory]
+    [InlineData("/data/x", "/home/u", "/data/x/Pebblewick")]
+    [InlineData("", "/home/u", "/home/u/.local/share/Pebblewick")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/Pebblewick")]
+    [InlineData("relative/dir", "/home/u", "/home/u/.local/share/Pebblewick")]
+    public void DataFolderFollowsTheXdgRules(string? xdg, string home, string expected)
+        => Assert.Equal(expected, PersistentData.XdgFolder(xdg, home));
+}
