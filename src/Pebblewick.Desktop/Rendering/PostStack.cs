@@ -135,9 +135,12 @@ internal sealed class PostStack : IDisposable
         _scene = Raylib.LoadRenderTexture(width, height);
         _glowA = Raylib.LoadRenderTexture(Math.Max(1, width / GlowDivisor), Math.Max(1, height / GlowDivisor));
         _glowB = Raylib.LoadRenderTexture(Math.Max(1, width / GlowDivisor), Math.Max(1, height / GlowDivisor));
-        Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_glowA.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_glowB.Texture, TextureFilter.Bilinear);
+        // Clamped, or the blur would wrap light from the top edge onto the bottom one.
+        foreach (var t in new[] { _scene.Texture, _glowA.Texture, _glowB.Texture })
+        {
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        }
     }
 
     private void Release()

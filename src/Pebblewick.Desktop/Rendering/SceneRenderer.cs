@@ -32,6 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer R, Matrix4x4 M)> _customOpaque = new();
     private readonly FrameStats _stats;
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, BodyLink> _bodies = new();
+    private readonly Dictionary<RigidBody, (Vector3 Min, Vector3 Max)> _groups = new();
+    private static readonly Comparison<TransparentItem> s_farFirst = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
 
     /// <summary>The rigid body a renderer moves with, looked up once.</summary>
     private sealed class BodyLink
@@ -262,13 +264,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else
                 _opaque[(int)r.Shape].Add(Matrix4x4.Transpose(m), vc.Z + radius);
 
-            if (r.CastShadows && !transparent) AddBlob(settings, centre, half, sunFlat);
+            if (r.CastShadows && !transparent)
+            {
+                // A body's parts (a character's limbs, a car's wheels) share one blob under the whole body.
+                var owner = BodyOwner(r);
+                if (owner == null) AddBlob(settings, centre, half, sunFlat);
+                else if (_groups.TryGetValue(owner, out var g)) _groups[owner] = (Vector3.Min(g.Min, centre - half), Vector3.Max(g.Max, centre + half));
+                else _groups[owner] = (centre - half, centre + half);
+            }
         }
-        _transparent.Sort(static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq));
+        foreach (var (_, g) in _groups) AddBlob(settings, (g.Min + g.Max) * 0.5f, (g.Max - g.Min) * 0.5f, sunFlat);
+        _groups.Clear();
+        _transparent.Sort(s_farFirst);
         for (int i = 0; i < ShapeCount; i++) _opaque[i].SortByKey();
     }
 
-    private RigidBody? BodyOf(MeshRenderer r)
+    private RigidBody? BodyOwner(MeshRenderer r)
     {
         if (!_bodies.TryGetValue(r, out var link))
         {
@@ -276,7 +287,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _bodies.Add(r, link);
         }
         var b = link.Body;
-        return b != null && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy && !b.IsKinematic ? b : null;
+        return b != null && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy ? b : null;
+    }
+
+    /// <summary>The moving body whose interpolated pose a renderer is drawn at, if any.</summary>
+    private RigidBody? BodyOf(MeshRenderer r)
+    {
+        var b = BodyOwner(r);
+        return b != null && !b.IsKinematic ? b : null;
     }
 
     /// <summary>
