@@ -24,6 +24,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly Shader _shader;
     private RlMaterial _material;
+    private readonly Shader _blobShader;
+    private RlMaterial _blobMaterial;
+    private readonly int _locBlobViewProj, _locBlobCamera, _locBlobFog;
     private readonly int _locViewProj, _locCamera, _locSunDir, _locSunColor, _locAmbient, _locHemiSky, _locHemiGround, _locFogColor, _locFogParams, _locGlow;
     private readonly Batch[] _opaque = new Batch[ShapeCount];
     private readonly Batch _blobs = new();
@@ -87,6 +90,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locGlow = Raylib.GetShaderLocation(_shader, "glowScale");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _blobShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.BlobFragment);
+        if (_blobShader.Locs != null) _blobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_blobShader, "instanceTransform");
+        _locBlobViewProj = Raylib.GetShaderLocation(_blobShader, "viewProj");
+        _locBlobCamera = Raylib.GetShaderLocation(_blobShader, "cameraPosition");
+        _locBlobFog = Raylib.GetShaderLocation(_blobShader, "fogParams");
+        _blobMaterial = Raylib.LoadMaterialDefault();
+        _blobMaterial.Shader = _blobShader;
     }
 
     public bool ShaderReady => _shader.Locs != null && _shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
@@ -152,7 +162,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.ColorMask(true, true, true, false);
         Rlgl.DisableDepthMask();
-        if (_blobs.Count > 0) DrawBatch(_meshes.Primitive(PrimitiveShape.Plane), _blobs);
+        if (_blobs.Count > 0 && _blobShader.Locs != null)
+        {
+            Raylib.SetShaderValueMatrix(_blobShader, _locBlobViewProj, Matrix4x4.Transpose(viewProj));
+            Raylib.SetShaderValue(_blobShader, _locBlobCamera, camPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_blobShader, _locBlobFog, FogParams(settings), ShaderUniformDataType.Vec4);
+            DrawBatch(_meshes.Primitive(PrimitiveShape.Plane), _blobs, _blobMaterial);
+        }
         DrawTransparent(camPos);
         Rlgl.EnableDepthMask();
     }
@@ -168,9 +184,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private void DrawBatch(Raylib_cs.Mesh mesh, Batch b)
+    private void DrawBatch(Raylib_cs.Mesh mesh, Batch b) => DrawBatch(mesh, b, _material);
+
+    private void DrawBatch(Raylib_cs.Mesh mesh, Batch b, RlMaterial material)
     {
-        fixed (Matrix4x4* p = b.Items) Raylib.DrawMeshInstanced(mesh, _material, p, b.Count);
+        fixed (Matrix4x4* p = b.Items) Raylib.DrawMeshInstanced(mesh, material, p, b.Count);
         _stats.DrawCalls++;
         _stats.Instances += b.Count;
     }
@@ -194,10 +212,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locHemiSky, Rgb(s.HemisphereSkyColor));
         SetVec3(_locHemiGround, Rgb(s.HemisphereGroundColor));
         SetVec3(_locFogColor, Rgb(s.FogColor));
-        var fog = new Vector4((float)s.Fog, s.FogStartMeters, s.FogEndMeters, s.FogDensity);
-        Raylib.SetShaderValue(_shader, _locFogParams, fog, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locFogParams, FogParams(s), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _locGlow, s.GlowIntensity, ShaderUniformDataType.Float);
     }
+
+    private static Vector4 FogParams(RenderSettings s) => new((float)s.Fog, s.FogStartMeters, s.FogEndMeters, s.FogDensity);
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
@@ -313,6 +332,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddBlob(RenderSettings s, Vector3 centre, Vector3 half, Vector2 sunFlat)
     {
+        // Buildings and other large shapes get none: their size would spread a blob far past their base.
+        if (MathF.Max(half.X, half.Z) > s.ShadowMaxCasterHalfSizeMeters) return;
         float bottom = centre.Y - half.Y;
         float above = bottom - s.ShadowPlaneHeight;
         if (above > s.ShadowMaxHeightMeters || above < -0.5f) return;
@@ -400,5 +421,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_blobShader);
     }
 }

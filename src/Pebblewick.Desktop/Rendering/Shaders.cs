@@ -84,18 +84,8 @@ internal static class Shaders
         void main()
         {
             bool unlit = (fragFlags & 1) != 0;
-            bool blob = (fragFlags & 2) != 0;
             float dist = length(fragPosition - cameraPosition);
             float fog = fogAmount(dist);
-
-            if (blob)
-            {
-                // Soft round shadow on the ground: dark at the centre, fading to nothing at the rim.
-                float r = length(fragLocal.xz) * 2.0;
-                float a = fragBase.a * (1.0 - smoothstep(0.4, 1.0, r)) * (1.0 - fog);
-                finalColor = vec4(0.02, 0.02, 0.05, a);
-                return;
-            }
 
             vec3 n = normalize(fragNormal);
             vec3 base = fragBase.rgb;
@@ -122,6 +112,26 @@ internal static class Shaders
             color = mix(color, fogColor, fog * (1.0 - 0.6 * clamp(glow, 0.0, 1.0)));
             float glowMask = clamp(glow * 0.6 * glowScale, 0.0, 1.0) * (1.0 - fog * 0.7);
             finalColor = vec4(color, (fragFlags & 4) != 0 ? fragBase.a : glowMask);
+        }
+        """;
+
+    /// <summary>Soft round shadows on the ground: dark at the centre, nothing at the rim, faded by fog.</summary>
+    public const string BlobFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec4 fragBase;
+        in vec3 fragLocal;
+        uniform vec3 cameraPosition;
+        uniform vec4 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragPosition - cameraPosition);
+            float fog = fogParams.x < 0.5 ? 0.0 : fogParams.x < 1.5
+                ? clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 1e-3), 0.0, 1.0)
+                : 1.0 - exp(-(fogParams.w * d) * (fogParams.w * d));
+            float r = length(fragLocal.xz) * 2.0;
+            finalColor = vec4(0.02, 0.02, 0.05, fragBase.a * (1.0 - smoothstep(0.4, 1.0, r)) * (1.0 - fog));
         }
         """;
 
@@ -181,8 +191,20 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Final image: scene plus glow, radial blur, colour grading, vignette and the fader; alpha is always 1.</summary>
-    public const string Composite = """
+    /// <summary>Final image: scene plus glow, colour grading, vignette and the fader; alpha is always 1.</summary>
+    public const string Composite = CompositeHead + """
+            vec3 c = texture(texture0, uv).rgb;
+        """ + CompositeTail;
+
+    /// <summary>The same with a radial blur toward a centre; a separate program, so the plain one never pays for the loop.</summary>
+    public const string CompositeRadial = CompositeHead + """
+            vec2 dir = uv - radialBlur.xy;
+            vec3 c = vec3(0.0);
+            for (int i = 0; i < 8; i++) c += texture(texture0, uv - dir * radialBlur.z * float(i) / 8.0).rgb;
+            c /= 8.0;
+        """ + CompositeTail;
+
+    private const string CompositeHead = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -199,15 +221,9 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c;
-            if (radialBlur.z > 0.001)
-            {
-                vec2 dir = uv - radialBlur.xy;
-                c = vec3(0.0);
-                for (int i = 0; i < 8; i++) c += texture(texture0, uv - dir * radialBlur.z * float(i) / 8.0).rgb;
-                c /= 8.0;
-            }
-            else c = texture(texture0, uv).rgb;
+        """;
+
+    private const string CompositeTail = """
             c += texture(glowTexture, uv).rgb * glowStrength;
             c = c * gradeGain + gradeLift * (1.0 - c);
             float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
