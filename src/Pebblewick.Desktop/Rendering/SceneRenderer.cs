@@ -128,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        var clear = cam.ClearMode == CameraClearMode.SolidColor ? cam.BackgroundColor : settings.SkyHorizonColor;
+        var clear = cam.ClearMode == CameraClearMode.SolidColor ? cam.BackgroundColor : LowSky(settings);
         Raylib.ClearBackground(ToRl(clear, 0f));
         if (cam.ClearMode == CameraClearMode.Sky) DrawSky(cam, settings, width, height);
         Rlgl.DrawRenderBatchActive();
@@ -394,6 +394,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int Byte(float v) => Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+    /// <summary>The sky below the horizon band; the target is cleared to it.</summary>
+    private static EngineColor LowSky(RenderSettings s) => EngineColor.Lerp(s.SkyHorizonColor, s.SkyBottomColor, 0.5f);
+
     private static void DrawSky(Camera cam, RenderSettings s, int width, int height)
     {
         // The horizon is where a level view direction lands; above it the zenith colour, below the ground haze.
@@ -408,10 +411,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         horizonY = Math.Clamp(horizonY, 0f, height);
         var top = s.SkyColor(cam.ScreenPointToRay(new Vector2(cam.PixelSize.X * 0.5f, 0f)).Direction);
-        var bottom = s.SkyColor(cam.ScreenPointToRay(new Vector2(cam.PixelSize.X * 0.5f, cam.PixelSize.Y)).Direction);
         int h = (int)horizonY;
         if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToRl(top, 0f), ToRl(s.SkyHorizonColor, 0f));
-        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, height - h, ToRl(s.SkyHorizonColor, 0f), ToRl(bottom, 0f));
+        // Below the horizon the ground usually covers the sky: a short band fades into the clear colour.
+        int band = Math.Min(height - h, height / 6);
+        if (band > 0) Raylib.DrawRectangleGradientV(0, h, width, band, ToRl(s.SkyHorizonColor, 0f), ToRl(LowSky(s), 0f));
     }
 
     public static RlColor ToRl(EngineColor c, float? alpha = null)
