@@ -39,6 +39,8 @@ internal sealed class GameHost
     private bool _focused = true;
     private int _appliedFps = int.MinValue;
     private int _windowedWidth, _windowedHeight;
+    private bool _screenshotFailed;
+    private readonly List<ILogSink> _extraSinks = new();
 
     public GameHost(HostOptions options, Log log, SettingsStore store)
     {
@@ -128,8 +130,6 @@ internal sealed class GameHost
         }
     }
 
-    private readonly List<ILogSink> _extraSinks = new();
-
     /// <summary>Sinks that also receive the world's log (the console, in the desktop build).</summary>
     public void AddWorldSink(ILogSink sink) => _extraSinks.Add(sink);
 
@@ -189,8 +189,6 @@ internal sealed class GameHost
         if (_screenshotFailed) return ExitScreenshotFailed;
         return ExitOk;
     }
-
-    private bool _screenshotFailed;
 
     private int TargetFps()
     {
