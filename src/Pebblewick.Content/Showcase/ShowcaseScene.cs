@@ -183,6 +183,7 @@ public static class ShowcaseScene
         cam.Transform.Rotation = Mathx.Euler(12f, 0f, 0f);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.FarClip = 400f; c.ClearMode = CameraClearMode.Sky; });
         cam.AddComponent<ShowcaseCameraDrift>();
+        cam.AddComponent<Pebblewick.Engine.Audio.AudioListener>();
     }
 
     /// <summary>A stick to steer the camera, a drag area to look around and a jump button, on screen.</summary>
