@@ -254,6 +254,8 @@ internal sealed class GameHost
         ui.ScreenSize = screen;
         var touch = TouchLayer();
         if (touch != null) touch.ScreenSize = screen;
+        var cam = Camera.Main;
+        if (cam != null) cam.PixelSize = screen;
         if (_focused) _input.Poll(_settings, touch, ui, Raylib.GetFrameTime());
     }
 
@@ -273,7 +275,8 @@ internal sealed class GameHost
         _post.BeginScene(w, h);
         if (cam != null)
         {
-            cam.PixelSize = new Vector2(w, h);
+            // Game code reads the camera in window pixels (pointer rays); the image may be larger on a dense display.
+            cam.PixelSize = new Vector2(sw, sh);
             _renderer.Draw(_world, cam, w, h);
             _effects.Draw(rs, cam);
             SceneRenderer.EndWorld();
@@ -285,7 +288,6 @@ internal sealed class GameHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _post.Composite(PostLook(rs), sw, sh);
-        if (cam != null) cam.PixelSize = new Vector2(sw, sh);
         _ui.DrawCanvases(_world.GetSystem<UISystem>());
         var touch = TouchLayer();
         if (touch != null && _settings.ShowTouchControls) _ui.DrawTouchControls(touch);
@@ -293,7 +295,6 @@ internal sealed class GameHost
         if (_settings.ShowFps) DrawFps();
         if (last && _options.ScreenshotPath != null) WriteScreenshot(_options.ScreenshotPath);
         Raylib.EndDrawing();
-        if (cam != null) cam.PixelSize = new Vector2(w, h);
     }
 
     /// <summary>The picture's look: our base glow and vignette, the active post-processing profile, radial blur and under-UI faders.</summary>
