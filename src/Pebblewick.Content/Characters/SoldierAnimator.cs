@@ -43,7 +43,7 @@ public static class SoldierAnimator
         // Both hands on the rifle whatever the legs do.
         var hold = KeyframeClip.StaticPose("HoldRifle",
             ("RightUpperArm", new Vector3(-35f, 0f, 12f)), ("RightLowerArm", new Vector3(-70f, 0f, 0f)),
-            ("LeftUpperArm", new Vector3(-55f, -30f, -10f)), ("LeftLowerArm", new Vector3(-60f, 0f, 0f)));
+            ("LeftUpperArm", new Vector3(-60f, 35f, 12f)), ("LeftLowerArm", new Vector3(-50f, 0f, 0f)));
         var arms = d.AddLayer("Arms");
         arms.BoneMask = ["LeftUpperArm", "LeftLowerArm", "RightUpperArm", "RightLowerArm"];
         arms.AddState("Hold", hold);

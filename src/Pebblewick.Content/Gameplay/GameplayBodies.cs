@@ -253,7 +253,7 @@ public static class GameplayBodies
             p.StartSpeed = 0f;
             p.StartLifetime = 7f;
             p.StartSize = 0.22f;
-            p.StartColor = new Color(0.16f, 0.16f, 0.18f, 0.55f);
+            p.StartColor = new Color(0.62f, 0.58f, 0.52f, 0.6f);
             p.SimulationSpace = ParticleSimulationSpace.World;
             p.RenderMode = ParticleRenderMode.Oriented;
             p.ColorOverLifetime = new Gradient(
