@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pebblewick.Engine.Core;
+using Transform = Pebblewick.Engine.Core.Transform;
+using Pebblewick.Engine.Physics;
 using Pebblewick.Game.Player;
 
 namespace Pebblewick.Game.Tests.Player;
@@ -168,6 +170,42 @@ public class BodiesTests
         f.World.StepSeconds(1.2f);
         Assert.Equal(1, f.Capture.Count("CarDestroys"));
         Assert.Equal("Grounded", f.Animator.GetCurrentStateName(0));
+    }
+
+    [Fact]
+    public void CarWheelsSettleStraightAheadAndSpinWithThePlayersSpeed()
+    {
+        using var f = new BodiesFixture();
+        var wheels = new Transform[2];
+        for (int i = 0; i < 2; i++)
+        {
+            wheels[i] = new SceneObject("Wheel" + i, f.Bodies[2].Transform).Transform;
+            wheels[i].LocalPosition = new Vector3(i == 0 ? -0.8f : 0.8f, 0.4f, 1.2f);
+            new SceneObject("Tyre" + i, wheels[i]);
+        }
+        // Turned a little at first, so settling is seen.
+        wheels[0].Rotation = Mathx.Euler(0f, 40f, 0f);
+        var car = f.Bodies[2].AddComponent<CarWheels>(c => c.Wheels = wheels);
+        f.World.StepFrames(2);
+        f.Manager.ChangeCharacter(2);
+        f.World.StepSeconds(1f);
+
+        Assert.Equal("targetPoints0", car.TargetPoint(0).SceneObject.Name);
+        Assert.Same(f.Bodies[2].Transform, car.TargetPoint(1).Parent);
+        // No input: every wheel points along the body's forward axis.
+        foreach (var w in wheels) Assert.True(Vector3.Dot(w.Forward, f.PlayerObject.Transform.Forward) > 0.999f);
+
+        // Moving: the tyre turns by |velocity| x dt x 100 degrees a frame about its own x axis.
+        var body = f.PlayerObject.GetComponent<RigidBody>()!;
+        f.PlayerObject.GetComponent<RobotInputManager>()!.Enabled = false;
+        f.Controller.Enabled = false;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        var tyre = wheels[1].GetChild(0);
+        var before = tyre.LocalRotation;
+        f.World.Step(0.02f);
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, tyre.LocalRotation)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(3f * 0.02f * 100f, turned, 0);
     }
 
     [Fact]

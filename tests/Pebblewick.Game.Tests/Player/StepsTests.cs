@@ -217,6 +217,29 @@ public class StepsTests
     }
 
     [Fact]
+    public void AFootMovingOnItsStillBodyStillTouchesDownAndLifts()
+    {
+        using var r = new Rig();
+        r.Character.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        r.Left.SceneObject.AddComponent<SphereCollider>(s => { s.Radius = 0.15f; s.IsTrigger = true; });
+        r.Character.Transform.Position = new Vector3(-5f, 1f, 0f);
+        r.World.StepSeconds(0.1f);
+        Assert.False(r.Left.HasTrack);
+
+        // Only the foot moves, as a walk cycle moves it under a body held still.
+        r.Left.Transform.LocalPosition = new Vector3(0f, -0.95f, 0f);
+        r.World.StepSeconds(0.1f);
+        Assert.True(r.Left.HasTrack);
+        Assert.Equal(1, r.Sounds);
+        r.Left.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        r.World.StepSeconds(0.3f);
+        Assert.False(r.Left.HasTrack);
+        r.Left.Transform.LocalPosition = new Vector3(0f, -0.95f, 0f);
+        r.World.StepSeconds(0.1f);
+        Assert.Equal(2, r.Sounds);
+    }
+
+    [Fact]
     public void AirborneParticlesFollowTheAnimationEvents()
     {
         using var w = new GameWorld(1);
