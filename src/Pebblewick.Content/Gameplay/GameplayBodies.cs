@@ -333,7 +333,7 @@ public static class GameplayBodies
         soldier.AddComponent<Pebblewick.Game.Player.CharacterController>(c =>
         {
             c.m_Character = soldierAnimator;
-            c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props);
+            c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props, Layers.Water);
             c.m_Grounder = new GrounderHuman { GroundCheckOffset = [Vector3.Zero, new(0.15f, 0f, 0.15f), new(-0.15f, 0f, -0.15f)] };
         });
         soldier.AddComponent<SentryPacing>(s =>

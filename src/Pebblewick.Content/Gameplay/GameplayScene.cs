@@ -115,7 +115,7 @@ public static class GameplayScene
         player.AddComponent<RobotCharacterController>(c =>
         {
             c.m_Character = model;
-            c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props);
+            c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props, Layers.Water);
             c.m_Grounder = new Grounder
             {
                 HandleRotation = true,

@@ -143,6 +143,27 @@ public sealed class BodiesSceneTests
     }
 
     [Fact]
+    public void WadingInThePoolSplashes()
+    {
+        using var s = new Scene();
+        var steps = s.Player.GetComponent<StepsManager>()!;
+        var pond = Pebblewick.Content.City.CityScene.Layout.Blocks.First(b => b.Kind == Pebblewick.Content.City.BlockKind.Water);
+        var centre = (pond.Min + pond.Max) / 2f;
+        var marker = new SceneObject("PoolMarker");
+        marker.Transform.Position = new Vector3(centre.X, Pebblewick.Content.City.CityBuilder.PoolFloorHeight, centre.Y - 6f);
+        s.World.StepSeconds(0.3f);
+        GameManager.Instance!.SetPlayerPosition(marker.Transform);
+        s.World.StepSeconds(0.5f);
+        Assert.True(s.Controller.m_IsGrounded, "stands on the pool floor");
+        int printsBefore = steps.Tracks!.ParticleCount;
+        s.Input.SetAxis(InputNames.Vertical, 1f);
+        s.World.StepSeconds(3f);
+        Assert.True(steps.WaterSplash!.ParticleCount > 0, "steps in the water splash");
+        Assert.True(s.Sound.Started.Count(p => p.Clip == "Splash") >= 2, "with splash sounds");
+        Assert.True(steps.Tracks.ParticleCount <= printsBefore, "and leave no footprints");
+    }
+
+    [Fact]
     public void TheSoldierPacesOnItsControllerAndTheTownspeopleHoldTheirPoses()
     {
         using var s = new Scene();
