@@ -38,15 +38,18 @@ public static class GameplayScene
 
     private static Refs R => s_refs.Value!;
 
-    public static void Register(SceneManager scenes)
-        => scenes.Register(new SceneRecipe(Name)
+    public static void Register(SceneManager scenes) => scenes.Register(Recipe(Name));
+
+    /// <summary>The gameplay scene's build steps under a name (variants add steps of their own).</summary>
+    public static SceneRecipe Recipe(string name)
+        => new SceneRecipe(name)
             .Step("light", _ => CityScene.BuildLight())
             .Step("city", _ => CityScene.BuildCity())
             .Step("navigation", _ => CityScene.BuildNavigation())
             .Step("managers", _ => BuildManagers())
             .Step("camera rig", _ => BuildCameraRig())
             .Step("player", _ => BuildPlayer())
-            .Step("wiring", _ => Wire()));
+            .Step("wiring", _ => Wire());
 
     private static void BuildManagers()
     {
