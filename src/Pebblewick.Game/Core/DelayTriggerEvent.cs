@@ -32,8 +32,8 @@ public class DelayTriggerEvent : Behaviour
         {
             label.SceneObject.SetActive(true);
             counter = Mathx.MoveTowards(counter, 0f, Time.DeltaTime);
-            // The label changes once a second; only then is its text rebuilt.
-            int whole = (int)MathF.Round(counter, MidpointRounding.AwayFromZero);
+            // Rounded as "F0" formats (halves to even); the text is rebuilt only when the number changes.
+            int whole = (int)MathF.Round(counter, MidpointRounding.ToEven);
             if (whole != shown)
             {
                 shown = whole;

@@ -90,15 +90,33 @@ public class TriggersTimingTests
             w.Step(Dt);
         }
         Assert.False(label.SceneObject.ActiveSelf);
-        // Run lengths in frames of 1/64 s.
+        // Run lengths in frames of 1/64 s; the frames that land on exactly 2.5 and 0.5 show the even
+        // neighbour, as "F0" rounds.
         var runs = new List<(string Text, int Frames)>();
         foreach (var t in shown)
         {
             if (runs.Count > 0 && runs[^1].Text == t) runs[^1] = (t, runs[^1].Frames + 1);
             else runs.Add((t, 1));
         }
-        Assert.Equal([("3", 32), ("2", 64), ("1", 64), ("0", 32)], runs);
+        Assert.Equal([("3", 31), ("2", 65), ("1", 63), ("0", 33)], runs);
         Assert.Equal(192, firedAt);
+    }
+
+    /// <summary>Frames of a running countdown allocate nothing while the number shown stays the same.</summary>
+    [Fact]
+    public void CountdownFramesAllocateNothing()
+    {
+        using var w = new GameWorld(1);
+        var label = new SceneObject(w, "Timer").AddComponent<Text>();
+        var delay = new SceneObject(w, "Delay").AddComponent<DelayTriggerEvent>(d => d.TimerText = label);
+        w.StepFrames(10, Dt);
+        delay.TriggerEvent(10f);
+        w.StepFrames(40, Dt); // into the "9" second
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.StepFrames(50, Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("9", label.Value);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
