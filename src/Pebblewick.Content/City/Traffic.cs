@@ -50,7 +50,7 @@ public static class Traffic
     {
         var car = new SceneObject("TrafficCar", parent) { Layer = Layers.Vehicle };
         car.Transform.SetPositionAndRotation(at + Vector3.UnitY * 0.6f, Mathx.Euler(0f, yaw, 0f));
-        car.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.8f, 0.8f, 4.2f); c.Center = new Vector3(0f, 0.1f, 0f); });
+        car.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.8f, 0.7f, 4.2f); c.Center = new Vector3(0f, 0.3f, 0f); });
         car.AddComponent<RigidBody>(b => b.Mass = 1200f);
         var controller = car.AddComponent<CarController>(c =>
         {
