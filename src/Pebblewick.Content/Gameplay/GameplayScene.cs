@@ -115,7 +115,7 @@ public static class GameplayScene
         player.AddComponent<RobotCharacterController>(c =>
         {
             c.m_Character = model;
-            c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props);
+            c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props, Layers.Water);
             c.m_Grounder = new Grounder
             {
                 HandleRotation = true,
@@ -124,6 +124,7 @@ public static class GameplayScene
         });
         player.AddComponent<RobotInputManager>();
         player.AddComponent<DebugKeys>();
+        GameplayBodies.AddTo(player, model, R.Player);
     }
 
     private static void Wire()
