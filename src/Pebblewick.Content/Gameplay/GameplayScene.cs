@@ -46,7 +46,8 @@ public static class GameplayScene
             .Step("managers", _ => BuildManagers())
             .Step("camera rig", _ => BuildCameraRig())
             .Step("player", _ => BuildPlayer())
-            .Step("wiring", _ => Wire()));
+            .Step("wiring", _ => Wire())
+            .Step("hud", _ => GameplayHud.BuildWithPanels()));
 
     private static void BuildManagers()
     {
