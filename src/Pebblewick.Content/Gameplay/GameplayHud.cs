@@ -97,10 +97,10 @@ public static class GameplayHud
 
     private static void BuildIndicators(Parts p, SceneObject group)
     {
-        var panel = HudKit.Element(group, "Status", Vector2.Zero, Vector2.Zero, new Vector2(36f, 30f), new Vector2(600f, 136f));
+        var panel = HudKit.Element(group, "Status", Vector2.Zero, Vector2.Zero, new Vector2(36f, 30f), new Vector2(600f, 156f));
         HudKit.Fill(panel, new Color(0.03f, 0.04f, 0.07f, 0.5f), ImageShape.Rounded, 18f);
-        p.Health = Meter(panel, "Health", new Vector2(18f, 16f), new Vector2(420f, 50f), new Color(0.36f, 0.86f, 0.46f), "HP ", "", 1f, 36f);
-        p.Heat = Meter(panel, "Heat", new Vector2(18f, 80f), new Vector2(420f, 40f), new Color(1f, 0.55f, 0.2f), "HEAT ", "%", 0f, 28f);
+        p.Health = Meter(panel, "Health", new Vector2(18f, 24f), new Vector2(430f, 54f), new Color(0.36f, 0.86f, 0.46f), "HP ", "", 1f, 36f);
+        p.Heat = Meter(panel, "Heat", new Vector2(18f, 94f), new Vector2(330f, 40f), new Color(1f, 0.55f, 0.2f), "HEAT ", "%", 0f, 28f);
         // The heat meter warns with a word as well as its colour.
         var hot = HudKit.Label(p.Heat.SceneObject, "Overheat", "HOT!", 26f, new Color(1f, 0.9f, 0.3f),
             new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(90f, 40f), TextAlignment.MiddleLeft);
@@ -108,7 +108,7 @@ public static class GameplayHud
         hot.SceneObject.SetActive(false);
 
         // The blast charge: a ring that fills, with the percentage inside.
-        var charge = HudKit.Element(panel, "Charge", Vector2.Zero, Vector2.Zero, new Vector2(466f, 12f), new Vector2(112f, 112f));
+        var charge = HudKit.Element(panel, "Charge", Vector2.Zero, Vector2.Zero, new Vector2(470f, 12f), new Vector2(104f, 104f));
         HudKit.Fill(charge, HudKit.Track, ImageShape.Circle);
         var ring = HudKit.Stretch(charge, "Ring");
         var ringFill = ring.AddComponent<Image>(i =>
@@ -123,7 +123,7 @@ public static class GameplayHud
         var hole = HudKit.Stretch(charge, "Hole", 12f);
         HudKit.Fill(hole, new Color(0.05f, 0.06f, 0.1f, 0.96f), ImageShape.Circle);
         var chargeText = HudKit.Label(hole, "Value", "100%", 26f, HudKit.Ink);
-        HudKit.Label(charge, "Caption", "BLAST", 20f, HudKit.Muted, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(120f, 24f));
+        HudKit.Label(charge, "Caption", "BLAST", 20f, HudKit.Muted, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(120f, 26f));
         p.Charge = charge.AddComponent<HudMeter>(m =>
         {
             m.Fill = ringFill;
