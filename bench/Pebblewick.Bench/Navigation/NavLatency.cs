@@ -24,40 +24,20 @@ public static class NavLatency
         }
         Console.WriteLine($"city: {mesh.TriangleCount} triangles, {mesh.VertexCount} vertices, {builder.ObstacleCount} buildings, build {buildMs:F1} ms (best of 6)");
 
-        var query = new NavQuery(mesh);
+        var query = new NavQuery(mesh) { ExactPaths = false };
         var path = new NavPath();
         var pairs = TestCity.RandomPairs(mesh, queries);
         var points = TestCity.RandomPoints(mesh, queries);
-        var times = new double[queries];
-        int complete = 0, partial = 0, invalid = 0;
-        long corners = 0;
-        for (int i = 0; i < 2000; i++) query.CalculatePath(pairs[i].From, pairs[i].To, NavMesh.AllAreas, path);
-
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        double tick = 1000.0 / Stopwatch.Frequency;
-        long total0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < queries; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            query.CalculatePath(pairs[i].From, pairs[i].To, NavMesh.AllAreas, path);
-            times[i] = (Stopwatch.GetTimestamp() - t0) * tick;
-            corners += path.CornerCount;
-            switch (path.Status)
-            {
-                case NavPathStatus.Complete: complete++; break;
-                case NavPathStatus.Partial: partial++; break;
-                default: invalid++; break;
-            }
-        }
-        double totalMs = (Stopwatch.GetTimestamp() - total0) * tick;
-        long pathAlloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        Array.Sort(times);
-        Console.WriteLine($"paths: {queries} queries, {queries / (totalMs / 1000.0):F0}/s, p50 {times[queries / 2]:F3} ms, p99 {times[(int)(queries * 0.99)]:F3} ms, max {times[^1]:F3} ms, "
-            + $"complete {complete}, partial {partial}, invalid {invalid}, mean corners {corners / (double)queries:F1}, allocated {pathAlloc} B");
+        TimePaths("paths, park dearer (corridor search)", query, path, pairs);
+        mesh.SetAreaCost(TestCity.ParkArea, 1f);
+        TimePaths("paths, uniform costs (corridor search)", query, path, pairs);
+        query.ExactPaths = true;
+        TimePaths("paths, uniform costs (exact search)", query, path, pairs);
 
         var samples = new double[queries];
+        double tick = 1000.0 / Stopwatch.Frequency;
         int hits = 0;
-        alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int rep = 0; rep < 2; rep++)
             for (int i = 0; i < queries; i++)
             {
@@ -69,5 +49,37 @@ public static class NavLatency
         long sampleAlloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         Array.Sort(samples);
         Console.WriteLine($"nearest point (2 m): p50 {samples[queries / 2]:F3} µs, p99 {samples[(int)(queries * 0.99)]:F3} µs, hits {hits}/{queries}, allocated {sampleAlloc} B (timer overhead included)");
+    }
+
+    private static void TimePaths(string label, NavQuery query, NavPath path, (System.Numerics.Vector3 From, System.Numerics.Vector3 To)[] pairs)
+    {
+        int queries = pairs.Length;
+        var times = new double[queries];
+        int complete = 0, partial = 0, invalid = 0;
+        long corners = 0;
+        for (int i = 0; i < 2000; i++) query.CalculatePath(pairs[i].From, pairs[i].To, NavMesh.AllAreas, path);
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        double tick = 1000.0 / Stopwatch.Frequency;
+        double length = 0;
+        long total0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < queries; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            query.CalculatePath(pairs[i].From, pairs[i].To, NavMesh.AllAreas, path);
+            times[i] = (Stopwatch.GetTimestamp() - t0) * tick;
+            corners += path.CornerCount;
+            length += path.Length;
+            switch (path.Status)
+            {
+                case NavPathStatus.Complete: complete++; break;
+                case NavPathStatus.Partial: partial++; break;
+                default: invalid++; break;
+            }
+        }
+        double totalMs = (Stopwatch.GetTimestamp() - total0) * tick;
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        Array.Sort(times);
+        Console.WriteLine($"{label}: {queries} queries, {queries / (totalMs / 1000.0):F0}/s, p50 {times[queries / 2]:F3} ms, p99 {times[(int)(queries * 0.99)]:F3} ms, max {times[^1]:F3} ms, "
+            + $"complete {complete}, partial {partial}, invalid {invalid}, mean corners {corners / (double)queries:F1}, mean length {length / queries:F1} m, allocated {alloc} B");
     }
 }

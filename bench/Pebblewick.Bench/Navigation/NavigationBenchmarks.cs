@@ -23,6 +23,10 @@ public class NavQueryBenchmarks
 {
     public const int Batch = 1024;
 
+    /// <summary>False: the park costs more, so paths come from the corridor search; true: all areas alike, the exact search.</summary>
+    [Params(false, true)]
+    public bool UniformCosts;
+
     private NavQuery _query = null!;
     private NavPath _path = null!;
     private (Vector3 From, Vector3 To)[] _pairs = null!;
@@ -32,7 +36,8 @@ public class NavQueryBenchmarks
     public void Setup()
     {
         var mesh = TestCity.Create().Build();
-        _query = new NavQuery(mesh);
+        if (UniformCosts) mesh.SetAreaCost(TestCity.ParkArea, 1f);
+        _query = new NavQuery(mesh) { ExactPaths = UniformCosts };
         _path = new NavPath();
         _pairs = TestCity.RandomPairs(mesh, Batch);
         _points = TestCity.RandomPoints(mesh, Batch);

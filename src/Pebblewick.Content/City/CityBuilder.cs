@@ -30,6 +30,7 @@ public sealed class CityBuilder
         foreach (var block in _layout.Blocks) BuildBlock(block);
         BuildStreetLights();
         BuildParkedCars();
+        Traffic.Build(_layout, _p);
         return root;
     }
 

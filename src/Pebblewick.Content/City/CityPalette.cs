@@ -12,7 +12,7 @@ public sealed class CityPalette
     public readonly Material Marking = new("Marking", Color.FromHex(0xE8E4D8)) { Emission = new Color(0.08f, 0.08f, 0.07f) };
     public readonly Material Grass = new("Grass", Color.FromHex(0x5E8C3A));
     public readonly Material Path = new("Path", Color.FromHex(0xC2B280));
-    public readonly Material Plaza = new("Plaza", Color.FromHex(0xCFC6B4));
+    public readonly Material Plaza = new("Plaza", Color.FromHex(0x9E9482));
     public readonly Material PlazaInlay = new("PlazaInlay", Color.FromHex(0x8F7F6A));
     public readonly Material Water = new("Water", new Color(0.16f, 0.42f, 0.62f, 0.78f)) { Emission = new Color(0.02f, 0.05f, 0.08f) };
     public readonly Material Roof = new("Roof", Color.FromHex(0x4A4845));

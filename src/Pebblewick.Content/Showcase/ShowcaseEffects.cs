@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblewick.Engine.Audio;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.Rendering;
@@ -36,6 +37,16 @@ internal static class ShowcaseEffects
                 [new GradientColorKey(Color.White, 0f), new GradientColorKey(new Color(0.85f, 0.8f, 0.85f), 1f)],
                 [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.85f, 0.15f), new GradientAlphaKey(0f, 1f)]);
             p.Material = new Material("Steam", Color.White);
+        });
+        // The steam hisses: soft filtered noise, looping, placed in the street.
+        steam.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = Synth.Clip("Steam hiss", Synth.Gain(Synth.LowPass(Synth.Noise(2f, 0.5f, seed: 7), 1800f), 0.35f));
+            a.Loop = true;
+            a.PlayOnAwake = true;
+            a.SpatialBlend = 1f;
+            a.MinDistance = 3f;
+            a.MaxDistance = 50f;
         });
 
         var sparks = new SceneObject(SparksName, root.Transform);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblewick.Engine.Audio;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.Rendering;
@@ -22,14 +23,19 @@ public sealed class ShowcasePanel : Behaviour
     public Text? EnergyText;
     public Text? ButtonText;
     public ParticleSystem? Steam;
+    public AudioSource? Clicks;
+
+    private AudioClip? _click;
 
     private int _shownPercent = -1;
 
     public void ToggleSteam()
     {
+        Clicks?.PlayOneShot(_click ??= SoundKit.Click());
         if (Steam == null) return;
-        if (Steam.IsPlaying) Steam.Stop();
-        else Steam.Play();
+        var hiss = Steam.SceneObject.GetComponent<AudioSource>();
+        if (Steam.IsPlaying) { Steam.Stop(); hiss?.Stop(); }
+        else { Steam.Play(); hiss?.Play(); }
         if (ButtonText != null) ButtonText.Value = Steam.IsPlaying ? ButtonLabelOn : ButtonLabelOff;
     }
 
@@ -63,6 +69,7 @@ public sealed class ShowcasePanel : Behaviour
         var panel = Element(canvasObject, "Panel", new Vector2(40f, 40f), new Vector2(560f, 300f));
         panel.AddComponent<Image>(i => { i.Shape = ImageShape.Rounded; i.CornerRadius = 22f; i.Color = new Color(0.05f, 0.07f, 0.12f, 0.72f); });
         var logic = panel.AddComponent<ShowcasePanel>();
+        logic.Clicks = panel.AddComponent<AudioSource>();
 
         Label(panel, "Title", new Vector2(28f, 22f), new Vector2(500f, 52f), "Pebblewick showcase", 42f, Color.White);
         int shapes = 0;

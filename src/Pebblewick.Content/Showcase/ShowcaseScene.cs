@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Input;
 using Pebblewick.Engine.Rendering;
 
 namespace Pebblewick.Content.Showcase;
@@ -27,7 +28,8 @@ public static class ShowcaseScene
             .Step("street props", BuildProps)
             .Step("effects", ShowcaseEffects.Build)
             .Step("camera", BuildCamera)
-            .Step("panel", ShowcasePanel.Build));
+            .Step("panel", ShowcasePanel.Build)
+            .Step("touch controls", BuildTouchControls));
 
     internal sealed class Palette
     {
@@ -181,6 +183,23 @@ public static class ShowcaseScene
         cam.Transform.Rotation = Mathx.Euler(12f, 0f, 0f);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.FarClip = 400f; c.ClearMode = CameraClearMode.Sky; });
         cam.AddComponent<ShowcaseCameraDrift>();
+        cam.AddComponent<Pebblewick.Engine.Audio.AudioListener>();
+    }
+
+    /// <summary>A stick to steer the camera, a drag area to look around and a jump button, on screen.</summary>
+    private static void BuildTouchControls(Scene scene)
+    {
+        var input = scene.World.GetSystem<InputSystem>();
+        var touch = input.GetSource<TouchControls>();
+        if (touch == null)
+        {
+            touch = new TouchControls();
+            input.AddSource(touch);
+        }
+        foreach (var c in touch.Controls.ToArray()) touch.Remove(c);
+        touch.Add(new TouchDragArea { Rect = new TouchRect(960f, 0f, 960f, 1080f), AnchorX = 1f });
+        touch.Add(new TouchJoystick { Rect = new TouchRect(60f, 640f, 380f, 380f), AnchorX = 0f, Radius = 120f });
+        touch.Add(new TouchButton { Rect = new TouchRect(1660f, 820f, 190f, 190f), AnchorX = 1f, ButtonName = InputNames.Jump, Label = "Jump" });
     }
 
     private static MeshRenderer Box(Transform parent, string name, Vector3 localPosition, Vector3 size, Material material, bool castShadows)

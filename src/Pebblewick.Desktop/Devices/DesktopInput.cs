@@ -50,7 +50,11 @@ internal sealed class DesktopInput
     public void Attach(GameWorld world, HostSettings settings)
     {
         _world = world;
-        world.GetSystem<InputSystem>().AddSource(_source);
+        var input = world.GetSystem<InputSystem>();
+        input.AddSource(_source);
+        // The host decides what the pointer is for (a finger on the touch controls, the UI, or
+        // mouse look), so it reports the UI pointer itself.
+        input.ForwardPointerToUI = false;
         ApplyBindings(settings);
     }
 

@@ -39,6 +39,8 @@ internal sealed class GameHost
     private bool _focused = true;
     private int _appliedFps = int.MinValue;
     private int _windowedWidth, _windowedHeight;
+    private bool _screenshotFailed;
+    private readonly List<ILogSink> _extraSinks = new();
 
     public GameHost(HostOptions options, Log log, SettingsStore store)
     {
@@ -95,6 +97,13 @@ internal sealed class GameHost
             foreach (var sink in _extraSinks) _world.Log.AddSink(sink);
             if (_audio != null) _world.SetService<IAudioBackend>(_audio);
             _input.Attach(_world, _settings);
+            _world.SetService(new LaunchOptions
+            {
+                Level = _options.Level,
+                Autoplay = _options.Autoplay,
+                FieldOfView = _settings.FieldOfView,
+                CameraShake = _settings.CameraShake,
+            });
             ContentScenes.Register(_world.Scenes);
             var scene = _options.Scene ?? ContentScenes.DefaultScene;
             if (!_world.Scenes.Exists(scene))
@@ -120,8 +129,6 @@ internal sealed class GameHost
             Raylib.CloseWindow();
         }
     }
-
-    private readonly List<ILogSink> _extraSinks = new();
 
     /// <summary>Sinks that also receive the world's log (the console, in the desktop build).</summary>
     public void AddWorldSink(ILogSink sink) => _extraSinks.Add(sink);
@@ -166,7 +173,9 @@ internal sealed class GameHost
 
             // A fixed frame length makes counted runs (smoke test, screenshots) repeatable.
             float dt = fixedStep ? 1f / TargetFps() : Raylib.GetFrameTime();
+            long updateStart = Stopwatch.GetTimestamp();
             _world.Update(dt);
+            _stats.UpdateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
             _audio?.Tick();
 
             frame++;
@@ -180,8 +189,6 @@ internal sealed class GameHost
         if (_screenshotFailed) return ExitScreenshotFailed;
         return ExitOk;
     }
-
-    private bool _screenshotFailed;
 
     private int TargetFps()
     {
@@ -247,6 +254,8 @@ internal sealed class GameHost
         ui.ScreenSize = screen;
         var touch = TouchLayer();
         if (touch != null) touch.ScreenSize = screen;
+        var cam = Camera.Main;
+        if (cam != null) cam.PixelSize = screen;
         if (_focused) _input.Poll(_settings, touch, ui, Raylib.GetFrameTime());
     }
 
@@ -266,7 +275,8 @@ internal sealed class GameHost
         _post.BeginScene(w, h);
         if (cam != null)
         {
-            cam.PixelSize = new Vector2(w, h);
+            // Game code reads the camera in window pixels (pointer rays); the image may be larger on a dense display.
+            cam.PixelSize = new Vector2(sw, sh);
             _renderer.Draw(_world, cam, w, h);
             _effects.Draw(rs, cam);
             SceneRenderer.EndWorld();
@@ -278,7 +288,6 @@ internal sealed class GameHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _post.Composite(PostLook(rs), sw, sh);
-        if (cam != null) cam.PixelSize = new Vector2(sw, sh);
         _ui.DrawCanvases(_world.GetSystem<UISystem>());
         var touch = TouchLayer();
         if (touch != null && _settings.ShowTouchControls) _ui.DrawTouchControls(touch);
@@ -286,7 +295,6 @@ internal sealed class GameHost
         if (_settings.ShowFps) DrawFps();
         if (last && _options.ScreenshotPath != null) WriteScreenshot(_options.ScreenshotPath);
         Raylib.EndDrawing();
-        if (cam != null) cam.PixelSize = new Vector2(w, h);
     }
 
     /// <summary>The picture's look: our base glow and vignette, the active post-processing profile, radial blur and under-UI faders.</summary>

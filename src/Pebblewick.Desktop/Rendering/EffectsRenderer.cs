@@ -20,7 +20,17 @@ internal sealed class EffectsRenderer : IDisposable
     public EffectsRenderer(FrameStats stats)
     {
         _stats = stats;
-        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        // A white disc whose alpha falls smoothly to nothing at its rim.
+        const int size = 64;
+        var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = r >= 1f ? 0f : 1f - r * r * (3f - 2f * r);
+                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255f)));
+            }
         _soft = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
@@ -32,6 +42,9 @@ internal sealed class EffectsRenderer : IDisposable
         var camPos = cam.Transform.Position;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
+        // Depth-tested but not depth-writing, or a quad's clear corners would hide what is behind it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
 
         var lines = rs.Lines;
@@ -58,6 +71,7 @@ internal sealed class EffectsRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void Flush()
@@ -78,8 +92,9 @@ internal sealed class EffectsRenderer : IDisposable
         var toWorld = ps.SimulationToWorld;
         var tint = ps.Material?.Color ?? EngineColor.White;
         var particles = ps.Particles;
-        Rlgl.SetTexture(_soft.Id);
+        // The texture is set after Begin: starting a new primitive mode resets the batch's texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_soft.Id);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];

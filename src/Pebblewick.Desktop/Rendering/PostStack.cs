@@ -37,8 +37,9 @@ internal struct PostSettings
 internal sealed class PostStack : IDisposable
 {
     private const int GlowDivisor = 4;
-    private readonly Shader _extract, _blur, _composite;
-    private readonly int _locTexel, _locDirection, _locGlowTex, _locGlowStrength, _locVignette, _locLift, _locGain, _locSaturation, _locContrast, _locFade, _locRadial;
+    private readonly Shader _extract, _blur;
+    private readonly CompositeProgram _plain, _radial;
+    private readonly int _locTexel, _locDirection;
     private readonly FrameStats _stats;
     private RenderTexture2D _scene, _glowA, _glowB;
     private int _width, _height;
@@ -48,18 +49,30 @@ internal sealed class PostStack : IDisposable
         _stats = stats;
         _extract = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.GlowExtract);
         _blur = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.Blur);
-        _composite = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.Composite);
+        _plain = new CompositeProgram(Shaders.Composite);
+        _radial = new CompositeProgram(Shaders.CompositeRadial);
         _locTexel = Raylib.GetShaderLocation(_extract, "sourceTexel");
         _locDirection = Raylib.GetShaderLocation(_blur, "direction");
-        _locGlowTex = Raylib.GetShaderLocation(_composite, "glowTexture");
-        _locGlowStrength = Raylib.GetShaderLocation(_composite, "glowStrength");
-        _locVignette = Raylib.GetShaderLocation(_composite, "vignette");
-        _locLift = Raylib.GetShaderLocation(_composite, "gradeLift");
-        _locGain = Raylib.GetShaderLocation(_composite, "gradeGain");
-        _locSaturation = Raylib.GetShaderLocation(_composite, "saturation");
-        _locContrast = Raylib.GetShaderLocation(_composite, "contrast");
-        _locFade = Raylib.GetShaderLocation(_composite, "fadeColor");
-        _locRadial = Raylib.GetShaderLocation(_composite, "radialBlur");
+    }
+
+    private sealed class CompositeProgram
+    {
+        public readonly Shader Shader;
+        public readonly int GlowTex, GlowStrength, Vignette, Lift, Gain, Saturation, Contrast, Fade, Radial;
+
+        public CompositeProgram(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, fragment);
+            GlowTex = Raylib.GetShaderLocation(Shader, "glowTexture");
+            GlowStrength = Raylib.GetShaderLocation(Shader, "glowStrength");
+            Vignette = Raylib.GetShaderLocation(Shader, "vignette");
+            Lift = Raylib.GetShaderLocation(Shader, "gradeLift");
+            Gain = Raylib.GetShaderLocation(Shader, "gradeGain");
+            Saturation = Raylib.GetShaderLocation(Shader, "saturation");
+            Contrast = Raylib.GetShaderLocation(Shader, "contrast");
+            Fade = Raylib.GetShaderLocation(Shader, "fadeColor");
+            Radial = Raylib.GetShaderLocation(Shader, "radialBlur");
+        }
     }
 
     public int Width => _width;
@@ -103,17 +116,19 @@ internal sealed class PostStack : IDisposable
     /// <summary>Draws the final picture over the whole current target (the window).</summary>
     public void Composite(in PostSettings p, int screenWidth, int screenHeight)
     {
-        Raylib.BeginShaderMode(_composite);
-        Raylib.SetShaderValueTexture(_composite, _locGlowTex, _glowA.Texture);
-        Raylib.SetShaderValue(_composite, _locGlowStrength, p.GlowStrength, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_composite, _locVignette, p.Vignette, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_composite, _locLift, p.GradeLift, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_composite, _locGain, p.GradeGain, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_composite, _locSaturation, p.Saturation, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_composite, _locContrast, p.Contrast, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_composite, _locFade, p.Fade, ShaderUniformDataType.Vec4);
+        var c = p.RadialBlur.Z > 0.001f ? _radial : _plain;
+        var sh = c.Shader;
+        Raylib.BeginShaderMode(sh);
+        Raylib.SetShaderValueTexture(sh, c.GlowTex, _glowA.Texture);
+        Raylib.SetShaderValue(sh, c.GlowStrength, p.GlowStrength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sh, c.Vignette, p.Vignette, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sh, c.Lift, p.GradeLift, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, c.Gain, p.GradeGain, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, c.Saturation, p.Saturation, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sh, c.Contrast, p.Contrast, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sh, c.Fade, p.Fade, ShaderUniformDataType.Vec4);
         var radial = new Vector3(p.RadialBlur.X, 1f - p.RadialBlur.Y, p.RadialBlur.Z);
-        Raylib.SetShaderValue(_composite, _locRadial, radial, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, c.Radial, radial, ShaderUniformDataType.Vec3);
         Blit(_scene.Texture, screenWidth, screenHeight);
         Raylib.EndShaderMode();
     }
@@ -135,9 +150,12 @@ internal sealed class PostStack : IDisposable
         _scene = Raylib.LoadRenderTexture(width, height);
         _glowA = Raylib.LoadRenderTexture(Math.Max(1, width / GlowDivisor), Math.Max(1, height / GlowDivisor));
         _glowB = Raylib.LoadRenderTexture(Math.Max(1, width / GlowDivisor), Math.Max(1, height / GlowDivisor));
-        Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_glowA.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_glowB.Texture, TextureFilter.Bilinear);
+        // Clamped, or the blur would wrap light from the top edge onto the bottom one.
+        foreach (var t in new[] { _scene.Texture, _glowA.Texture, _glowB.Texture })
+        {
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        }
     }
 
     private void Release()
@@ -154,6 +172,7 @@ internal sealed class PostStack : IDisposable
         Release();
         Raylib.UnloadShader(_extract);
         Raylib.UnloadShader(_blur);
-        Raylib.UnloadShader(_composite);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_radial.Shader);
     }
 }

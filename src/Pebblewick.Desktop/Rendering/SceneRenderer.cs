@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.Rendering;
 using EngineColor = Pebblewick.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
@@ -23,6 +24,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly Shader _shader;
     private RlMaterial _material;
+    private readonly Shader _blobShader;
+    private RlMaterial _blobMaterial;
+    private readonly int _locBlobViewProj, _locBlobCamera, _locBlobFog;
     private readonly int _locViewProj, _locCamera, _locSunDir, _locSunColor, _locAmbient, _locHemiSky, _locHemiGround, _locFogColor, _locFogParams, _locGlow;
     private readonly Batch[] _opaque = new Batch[ShapeCount];
     private readonly Batch _blobs = new();
@@ -30,6 +34,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TransparentItem> _transparent = new();
     private readonly List<(MeshRenderer R, Matrix4x4 M)> _customOpaque = new();
     private readonly FrameStats _stats;
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, BodyLink> _bodies = new();
+    private readonly Dictionary<RigidBody, (Vector3 Min, Vector3 Max)> _groups = new();
+    private static readonly Comparison<TransparentItem> s_farFirst = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
+
+    /// <summary>The rigid body a renderer moves with, looked up once.</summary>
+    private sealed class BodyLink
+    {
+        public RigidBody? Body;
+    }
 
     private struct TransparentItem
     {
@@ -41,13 +54,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Batch
     {
         public Matrix4x4[] Items = new Matrix4x4[64];
+        public float[] Keys = new float[64];
         public int Count;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, float key = 0f)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+                Array.Resize(ref Keys, Count * 2);
+            }
+            Keys[Count] = key;
             Items[Count++] = m;
         }
+
+        /// <summary>Nearest first, so hidden surfaces fail the depth test before shading.</summary>
+        public void SortByKey() => Array.Sort(Keys, Items, 0, Count);
     }
 
     public SceneRenderer(FrameStats stats)
@@ -68,6 +90,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locGlow = Raylib.GetShaderLocation(_shader, "glowScale");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _blobShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.BlobFragment);
+        if (_blobShader.Locs != null) _blobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_blobShader, "instanceTransform");
+        _locBlobViewProj = Raylib.GetShaderLocation(_blobShader, "viewProj");
+        _locBlobCamera = Raylib.GetShaderLocation(_blobShader, "cameraPosition");
+        _locBlobFog = Raylib.GetShaderLocation(_blobShader, "fogParams");
+        _blobMaterial = Raylib.LoadMaterialDefault();
+        _blobMaterial.Shader = _blobShader;
     }
 
     public bool ShaderReady => _shader.Locs != null && _shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
@@ -99,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        var clear = cam.ClearMode == CameraClearMode.SolidColor ? cam.BackgroundColor : settings.SkyHorizonColor;
+        var clear = cam.ClearMode == CameraClearMode.SolidColor ? cam.BackgroundColor : LowSky(settings);
         Raylib.ClearBackground(ToRl(clear, 0f));
         if (cam.ClearMode == CameraClearMode.Sky) DrawSky(cam, settings, width, height);
         Rlgl.DrawRenderBatchActive();
@@ -133,7 +162,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.ColorMask(true, true, true, false);
         Rlgl.DisableDepthMask();
-        if (_blobs.Count > 0) DrawBatch(_meshes.Primitive(PrimitiveShape.Plane), _blobs);
+        if (_blobs.Count > 0 && _blobShader.Locs != null)
+        {
+            Raylib.SetShaderValueMatrix(_blobShader, _locBlobViewProj, Matrix4x4.Transpose(viewProj));
+            Raylib.SetShaderValue(_blobShader, _locBlobCamera, camPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_blobShader, _locBlobFog, FogParams(settings), ShaderUniformDataType.Vec4);
+            DrawBatch(_meshes.Primitive(PrimitiveShape.Plane), _blobs, _blobMaterial);
+        }
         DrawTransparent(camPos);
         Rlgl.EnableDepthMask();
     }
@@ -149,9 +184,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private void DrawBatch(Raylib_cs.Mesh mesh, Batch b)
+    private void DrawBatch(Raylib_cs.Mesh mesh, Batch b) => DrawBatch(mesh, b, _material);
+
+    private void DrawBatch(Raylib_cs.Mesh mesh, Batch b, RlMaterial material)
     {
-        fixed (Matrix4x4* p = b.Items) Raylib.DrawMeshInstanced(mesh, _material, p, b.Count);
+        fixed (Matrix4x4* p = b.Items) Raylib.DrawMeshInstanced(mesh, material, p, b.Count);
         _stats.DrawCalls++;
         _stats.Instances += b.Count;
     }
@@ -175,10 +212,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locHemiSky, Rgb(s.HemisphereSkyColor));
         SetVec3(_locHemiGround, Rgb(s.HemisphereGroundColor));
         SetVec3(_locFogColor, Rgb(s.FogColor));
-        var fog = new Vector4((float)s.Fog, s.FogStartMeters, s.FogEndMeters, s.FogDensity);
-        Raylib.SetShaderValue(_shader, _locFogParams, fog, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locFogParams, FogParams(s), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _locGlow, s.GlowIntensity, ShaderUniformDataType.Float);
     }
+
+    private static Vector4 FogParams(RenderSettings s) => new((float)s.Fog, s.FogStartMeters, s.FogEndMeters, s.FogDensity);
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
@@ -207,6 +245,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mat == null || !r.IsActiveAndEnabled || !mask.Contains(r.SceneObject.Layer)) continue;
 
             var m = r.DrawMatrix;
+            var body = BodyOf(r);
+            if (body != null) m *= Interpolation(body);
             Vector3 centre, half;
             if (r.Shape == PrimitiveShape.Custom)
             {
@@ -241,15 +281,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (r.Shape == PrimitiveShape.Custom)
                 _customOpaque.Add((r, Matrix4x4.Transpose(m)));
             else
-                _opaque[(int)r.Shape].Add(Matrix4x4.Transpose(m));
+                _opaque[(int)r.Shape].Add(Matrix4x4.Transpose(m), vc.Z + radius);
 
-            if (r.CastShadows && !transparent) AddBlob(settings, centre, half, sunFlat);
+            if (r.CastShadows && !transparent)
+            {
+                // A body's parts (a character's limbs, a car's wheels) share one blob under the whole body.
+                var owner = BodyOwner(r);
+                if (owner == null) AddBlob(settings, centre, half, sunFlat);
+                else if (_groups.TryGetValue(owner, out var g)) _groups[owner] = (Vector3.Min(g.Min, centre - half), Vector3.Max(g.Max, centre + half));
+                else _groups[owner] = (centre - half, centre + half);
+            }
         }
-        _transparent.Sort(static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq));
+        foreach (var (_, g) in _groups) AddBlob(settings, (g.Min + g.Max) * 0.5f, (g.Max - g.Min) * 0.5f, sunFlat);
+        _groups.Clear();
+        _transparent.Sort(s_farFirst);
+        for (int i = 0; i < ShapeCount; i++) _opaque[i].SortByKey();
+    }
+
+    private RigidBody? BodyOwner(MeshRenderer r)
+    {
+        if (!_bodies.TryGetValue(r, out var link))
+        {
+            link = new BodyLink { Body = r.SceneObject.GetComponentInParent<RigidBody>() };
+            _bodies.Add(r, link);
+        }
+        var b = link.Body;
+        return b != null && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy ? b : null;
+    }
+
+    /// <summary>The moving body whose interpolated pose a renderer is drawn at, if any.</summary>
+    private RigidBody? BodyOf(MeshRenderer r)
+    {
+        var b = BodyOwner(r);
+        return b != null && !b.IsKinematic ? b : null;
+    }
+
+    /// <summary>
+    /// Moves a drawn shape from its body's last stepped pose to the pose between the last two
+    /// steps, so motion is smooth when frames and physics steps do not line up. A body whose
+    /// transform was moved since the step (a teleport) is drawn where it is.
+    /// </summary>
+    private static Matrix4x4 Interpolation(RigidBody body)
+    {
+        var t = body.Transform;
+        var stepped = t.Position;
+        if (Vector3.DistanceSquared(body.Position, stepped) > 1e-6f) return Matrix4x4.Identity;
+        var delta = body.InterpolatedRotation * Quaternion.Inverse(t.Rotation);
+        return Matrix4x4.CreateTranslation(-stepped) * Matrix4x4.CreateFromQuaternion(delta) * Matrix4x4.CreateTranslation(body.InterpolatedPosition);
     }
 
     private void AddBlob(RenderSettings s, Vector3 centre, Vector3 half, Vector2 sunFlat)
     {
+        // Buildings and other large shapes get none: their size would spread a blob far past their base.
+        if (MathF.Max(half.X, half.Z) > s.ShadowMaxCasterHalfSizeMeters) return;
         float bottom = centre.Y - half.Y;
         float above = bottom - s.ShadowPlaneHeight;
         if (above > s.ShadowMaxHeightMeters || above < -0.5f) return;
@@ -310,6 +394,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int Byte(float v) => Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+    /// <summary>The sky below the horizon band; the target is cleared to it.</summary>
+    private static EngineColor LowSky(RenderSettings s) => EngineColor.Lerp(s.SkyHorizonColor, s.SkyBottomColor, 0.5f);
+
     private static void DrawSky(Camera cam, RenderSettings s, int width, int height)
     {
         // The horizon is where a level view direction lands; above it the zenith colour, below the ground haze.
@@ -324,10 +411,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         horizonY = Math.Clamp(horizonY, 0f, height);
         var top = s.SkyColor(cam.ScreenPointToRay(new Vector2(cam.PixelSize.X * 0.5f, 0f)).Direction);
-        var bottom = s.SkyColor(cam.ScreenPointToRay(new Vector2(cam.PixelSize.X * 0.5f, cam.PixelSize.Y)).Direction);
         int h = (int)horizonY;
         if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToRl(top, 0f), ToRl(s.SkyHorizonColor, 0f));
-        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, height - h, ToRl(s.SkyHorizonColor, 0f), ToRl(bottom, 0f));
+        // Below the horizon the ground usually covers the sky: a short band fades into the clear colour.
+        int band = Math.Min(height - h, height / 6);
+        if (band > 0) Raylib.DrawRectangleGradientV(0, h, width, band, ToRl(s.SkyHorizonColor, 0f), ToRl(LowSky(s), 0f));
     }
 
     public static RlColor ToRl(EngineColor c, float? alpha = null)
@@ -337,5 +425,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_blobShader);
     }
 }

@@ -3,6 +3,11 @@ namespace Pebblewick.Desktop.Rendering;
 /// <summary>GLSL of the renderer. Instance data carries the material in the unused fourth column of each transform.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// Lighting (sun, ambient, hemisphere, a little specular and rim) is worked out per vertex:
+    /// the shapes are flat-faced or finely divided, so it matches per-pixel light closely, and
+    /// software GL spends most of a frame in the pixel stage. Fog and the tone curve stay per pixel.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -11,9 +16,15 @@ internal static class Shaders
         in mat4 instanceTransform;
 
         uniform mat4 viewProj;
+        uniform vec3 cameraPosition;
+        uniform vec3 sunDirection;   // the way the light travels
+        uniform vec3 sunColor;       // colour times intensity
+        uniform vec3 ambientColor;
+        uniform vec3 hemiSkyColor;
+        uniform vec3 hemiGroundColor;
 
         out vec3 fragPosition;
-        out vec3 fragNormal;
+        out vec3 fragLit;
         out vec4 fragBase;
         out vec4 fragEmission;
         out vec3 fragLocal;
@@ -39,7 +50,20 @@ internal static class Shaders
             vec4 world = m * vec4(vertexPosition, 1.0);
             mat3 r = mat3(m);
             vec3 invScale2 = 1.0 / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8));
-            fragNormal = normalize(r * (vertexNormal * invScale2));
+            vec3 n = normalize(r * (vertexNormal * invScale2));
+            vec3 base = fragBase.rgb;
+            if ((fragFlags & 1) != 0) fragLit = base;
+            else
+            {
+                vec3 toLight = -normalize(sunDirection);
+                float diffuse = max(dot(n, toLight), 0.0);
+                vec3 hemi = mix(hemiGroundColor, hemiSkyColor, n.y * 0.5 + 0.5);
+                vec3 view = normalize(cameraPosition - world.xyz);
+                vec3 h = normalize(toLight + view);
+                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12 * diffuse;
+                float rim = pow(1.0 - max(dot(n, view), 0.0), 3.0) * 0.08;
+                fragLit = base * (ambientColor + hemi + sunColor * diffuse) + sunColor * spec + hemiSkyColor * rim;
+            }
             fragPosition = world.xyz;
             fragLocal = vertexPosition;
             gl_Position = viewProj * world;
@@ -49,79 +73,52 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
+        in vec3 fragLit;
         in vec4 fragBase;
         in vec4 fragEmission;
-        in vec3 fragLocal;
         flat in int fragFlags;
 
         uniform vec3 cameraPosition;
-        uniform vec3 sunDirection;   // the way the light travels
-        uniform vec3 sunColor;       // colour times intensity
-        uniform vec3 ambientColor;
-        uniform vec3 hemiSkyColor;
-        uniform vec3 hemiGroundColor;
         uniform vec3 fogColor;
         uniform vec4 fogParams;      // mode (0 none, 1 linear, 2 exponential), start, end, density
         uniform float glowScale;
 
         out vec4 finalColor;
 
-        float fogAmount(float d)
-        {
-            if (fogParams.x < 0.5) return 0.0;
-            if (fogParams.x < 1.5) return clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 1e-3), 0.0, 1.0);
-            float k = fogParams.w * d;
-            return 1.0 - exp(-k * k);
-        }
-
-        vec3 tonemap(vec3 c)
-        {
-            // A filmic curve: keeps mid tones, rolls bright emission off softly instead of clipping.
-            return clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
-        }
-
         void main()
         {
-            bool unlit = (fragFlags & 1) != 0;
-            bool blob = (fragFlags & 2) != 0;
-            float dist = length(fragPosition - cameraPosition);
-            float fog = fogAmount(dist);
-
-            if (blob)
-            {
-                // Soft round shadow on the ground: dark at the centre, fading to nothing at the rim.
-                float r = length(fragLocal.xz) * 2.0;
-                float a = fragBase.a * (1.0 - smoothstep(0.4, 1.0, r)) * (1.0 - fog);
-                finalColor = vec4(0.02, 0.02, 0.05, a);
-                return;
-            }
-
-            vec3 n = normalize(fragNormal);
-            vec3 base = fragBase.rgb;
-            vec3 color;
-            if (unlit)
-            {
-                color = base;
-            }
-            else
-            {
-                vec3 toLight = -normalize(sunDirection);
-                float diffuse = max(dot(n, toLight), 0.0);
-                vec3 hemi = mix(hemiGroundColor, hemiSkyColor, n.y * 0.5 + 0.5);
-                vec3 view = normalize(cameraPosition - fragPosition);
-                vec3 h = normalize(toLight + view);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12 * diffuse;
-                float rim = pow(1.0 - max(dot(n, view), 0.0), 3.0) * 0.08;
-                color = base * (ambientColor + hemi + sunColor * diffuse) + sunColor * spec + hemiSkyColor * rim;
-            }
+            float d = length(fragPosition - cameraPosition);
+            float fog = fogParams.x < 0.5 ? 0.0 : fogParams.x < 1.5
+                ? clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 1e-3), 0.0, 1.0)
+                : 1.0 - exp(-(fogParams.w * d) * (fogParams.w * d));
             float glow = fragEmission.w;
-            color += fragEmission.rgb;
-            color = tonemap(color);
+            vec3 c = fragLit + fragEmission.rgb;
+            // A filmic curve: keeps mid tones, rolls bright emission off softly instead of clipping.
+            c = clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
             // Glowing surfaces punch through the haze more than plain ones.
-            color = mix(color, fogColor, fog * (1.0 - 0.6 * clamp(glow, 0.0, 1.0)));
+            c = mix(c, fogColor, fog * (1.0 - 0.6 * clamp(glow, 0.0, 1.0)));
             float glowMask = clamp(glow * 0.6 * glowScale, 0.0, 1.0) * (1.0 - fog * 0.7);
-            finalColor = vec4(color, (fragFlags & 4) != 0 ? fragBase.a : glowMask);
+            finalColor = vec4(c, (fragFlags & 4) != 0 ? fragBase.a : glowMask);
+        }
+        """;
+
+    /// <summary>Soft round shadows on the ground: dark at the centre, nothing at the rim, faded by fog.</summary>
+    public const string BlobFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec4 fragBase;
+        in vec3 fragLocal;
+        uniform vec3 cameraPosition;
+        uniform vec4 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragPosition - cameraPosition);
+            float fog = fogParams.x < 0.5 ? 0.0 : fogParams.x < 1.5
+                ? clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 1e-3), 0.0, 1.0)
+                : 1.0 - exp(-(fogParams.w * d) * (fogParams.w * d));
+            float r = length(fragLocal.xz) * 2.0;
+            finalColor = vec4(0.02, 0.02, 0.05, fragBase.a * (1.0 - smoothstep(0.4, 1.0, r)) * (1.0 - fog));
         }
         """;
 
@@ -142,7 +139,11 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Bright pass: the glow mask (alpha) times colour, averaged over a 4 x 4 block while shrinking.</summary>
+    /// <summary>
+    /// Bright pass: colour times the glow mask (alpha) over each 4 x 4 block while shrinking,
+    /// from four filtered taps that each average a 2 x 2 quad (a close, cheap stand-in for
+    /// weighting every pixel on its own).
+    /// </summary>
     public const string GlowExtract = """
         #version 330
         in vec2 fragTexCoord;
@@ -151,14 +152,11 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec3 sum = vec3(0.0);
-            for (int y = -1; y <= 2; y++)
-                for (int x = -1; x <= 2; x++)
-                {
-                    vec4 s = texture(texture0, fragTexCoord + (vec2(x, y) - 0.5) * sourceTexel);
-                    sum += s.rgb * s.a;
-                }
-            finalColor = vec4(sum / 16.0, 1.0);
+            vec4 a = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * sourceTexel);
+            vec4 b = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * sourceTexel);
+            vec4 c = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * sourceTexel);
+            vec4 d = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * sourceTexel);
+            finalColor = vec4((a.rgb * a.a + b.rgb * b.a + c.rgb * c.a + d.rgb * d.a) * 0.25, 1.0);
         }
         """;
 
@@ -181,8 +179,20 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Final image: scene plus glow, radial blur, colour grading, vignette and the fader; alpha is always 1.</summary>
-    public const string Composite = """
+    /// <summary>Final image: scene plus glow, colour grading, vignette and the fader; alpha is always 1.</summary>
+    public const string Composite = CompositeHead + """
+            vec3 c = texture(texture0, uv).rgb;
+        """ + CompositeTail;
+
+    /// <summary>The same with a radial blur toward a centre; a separate program, so the plain one never pays for the loop.</summary>
+    public const string CompositeRadial = CompositeHead + """
+            vec2 dir = uv - radialBlur.xy;
+            vec3 c = vec3(0.0);
+            for (int i = 0; i < 8; i++) c += texture(texture0, uv - dir * radialBlur.z * float(i) / 8.0).rgb;
+            c /= 8.0;
+        """ + CompositeTail;
+
+    private const string CompositeHead = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -199,15 +209,9 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c;
-            if (radialBlur.z > 0.001)
-            {
-                vec2 dir = uv - radialBlur.xy;
-                c = vec3(0.0);
-                for (int i = 0; i < 8; i++) c += texture(texture0, uv - dir * radialBlur.z * float(i) / 8.0).rgb;
-                c /= 8.0;
-            }
-            else c = texture(texture0, uv).rgb;
+        """;
+
+    private const string CompositeTail = """
             c += texture(glowTexture, uv).rgb * glowStrength;
             c = c * gradeGain + gradeLift * (1.0 - c);
             float l = dot(c, vec3(0.2126, 0.7152, 0.0722));

@@ -120,7 +120,7 @@ internal sealed class UIRenderer : IDisposable
         Raylib.DrawTextEx(_font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, ToRl(it.Color));
     }
 
-    /// <summary>The touch-control layer: sticks as rings with a knob, drag areas faintly, buttons as labelled discs.</summary>
+    /// <summary>The touch-control layer: sticks as rings with a knob, buttons as labelled discs; drag areas are invisible.</summary>
     public void DrawTouchControls(TouchControls controls)
     {
         float alpha = Math.Clamp(controls.Alpha, 0f, 1f);
@@ -158,9 +158,6 @@ internal sealed class UIRenderer : IDisposable
                     }
                     break;
                 }
-                case TouchDragArea:
-                    Raylib.DrawRectangleLinesEx(new Rectangle(sr.X, sr.Y, sr.Width, sr.Height), 1f, Fade(new RlColor(235, 240, 255, 28), alpha));
-                    break;
             }
         }
         Rlgl.DrawRenderBatchActive();

@@ -16,8 +16,8 @@ public sealed class GameRandom
     /// <summary>A float in [0, 1).</summary>
     public float Value => (float)_random.NextDouble();
 
-    /// <summary>A float in [min, max].</summary>
-    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    /// <summary>A float in [min, max], both ends included (24-bit steps, so max itself can come up).</summary>
+    public float Range(float min, float max) => min + _random.Next(0, 1 << 24) / (float)((1 << 24) - 1) * (max - min);
 
     /// <summary>An integer in [min, maxExclusive); returns min when the range is empty.</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);

@@ -262,7 +262,7 @@ public sealed class NavAgent : Behaviour
             return;
         }
         if (_corridor.Length < mesh.TriangleCount) _corridor = new int[Math.Min(mesh.TriangleCount, 4096)];
-        _status = q.FindCorridor(_triangle, _position, end.Triangle, end.Position, AreaMask, _corridor, out _corridorCount, out _target);
+        _status = q.PlanCorridor(_triangle, _position, end.Triangle, end.Position, AreaMask, _corridor, out _corridorCount, out _target);
         _corridorStart = 0;
         UpdateCorners(q);
         _hasPath = _remaining > StoppingDistance;
@@ -283,7 +283,7 @@ public sealed class NavAgent : Behaviour
         if (at < 0)
         {
             // Pushed off the corridor: plan again from here.
-            _status = q.FindCorridor(_triangle, _position, _corridor[_corridorCount - 1], _target, AreaMask, _corridor, out _corridorCount, out _target);
+            _status = q.PlanCorridor(_triangle, _position, _corridor[_corridorCount - 1], _target, AreaMask, _corridor, out _corridorCount, out _target);
             at = 0;
         }
         _corridorStart = at;
@@ -323,7 +323,7 @@ public sealed class NavAgent : Behaviour
 
     internal void Move(NavQuery q, float dt)
     {
-        if (!_onMesh || _stopped || _velocity == Vector3.Zero) { FinishStep(q, dt); return; }
+        if (!_onMesh || _stopped || _velocity == Vector3.Zero) { FinishStep(dt); return; }
         var step = _velocity * dt;
         float stepLen = step.Length();
         // Do not run past the stopping point on the last leg.
@@ -343,12 +343,11 @@ public sealed class NavAgent : Behaviour
             UpdateCorners(q);
             if (_remaining <= StoppingDistance) Arrive();
         }
-        FinishStep(q, dt);
+        FinishStep(dt);
     }
 
-    private void FinishStep(NavQuery q, float dt)
+    private void FinishStep(float dt)
     {
-        _ = q;
         if (!_onMesh) return;
         if (UpdatePosition && _position != _written) WriteTransform(_position);
         if (UpdateRotation)

@@ -30,6 +30,15 @@ public sealed class NavQuery
     /// <summary>How far (metres) the ends of a path may lie from the mesh and still be placed on it.</summary>
     public float EndpointSearchDistance = 2f;
 
+    /// <summary>
+    /// Find the exact shortest path (an interval search over the triangles) when every area
+    /// in the mask costs the same. Off, or with areas of different costs, paths come from the
+    /// corridor search: several times faster, on a city's streets under half a percent longer
+    /// on average, but in a dense field of obstacles it can take the longer side of one (up to
+    /// a fifth longer). Either way the corners never cut through an obstacle.
+    /// </summary>
+    public bool ExactPaths = true;
+
     public NavQuery(NavMeshData mesh)
     {
         _mesh = mesh;
@@ -49,6 +58,22 @@ public sealed class NavQuery
 
     public NavMeshData Mesh => _mesh;
 
+    private NavAnyAngleSearch? _anyAngle;
+
+    /// <summary>Whether every area in the mask costs the same, so the shortest way is also the cheapest.</summary>
+    private bool UniformCost(int areaMask)
+    {
+        var costs = _mesh.AreaCosts;
+        float first = -1f;
+        for (int i = 0; i < NavMeshData.AreaCount; i++)
+        {
+            if ((areaMask & (1 << i)) == 0) continue;
+            if (first < 0f) first = costs[i];
+            else if (costs[i] != first) return false;
+        }
+        return true;
+    }
+
     /// <summary>
     /// Plans a path from <paramref name="start"/> to <paramref name="end"/> over the areas in
     /// <paramref name="areaMask"/> and writes its corners into <paramref name="path"/>.
@@ -60,6 +85,17 @@ public sealed class NavQuery
         path.Status = NavPathStatus.Invalid;
         if (!_mesh.SamplePosition(start, EndpointSearchDistance, areaMask, out var s)) return false;
         if (!_mesh.SamplePosition(end, EndpointSearchDistance, areaMask, out var e)) return false;
+        if (ExactPaths && UniformCost(areaMask))
+        {
+            _anyAngle ??= new NavAnyAngleSearch(_mesh);
+            int n = _anyAngle.Search(s.Triangle, s.Position, e.Triangle, e.Position, areaMask, path.Buffer);
+            if (n > 0)
+            {
+                path.CornerCount = n;
+                path.Status = NavPathStatus.Complete;
+                return true;
+            }
+        }
         var status = FindCorridor(s.Triangle, s.Position, e.Triangle, e.Position, areaMask, _corridor, out int count, out var reached);
         int corners = StraightPath(_corridor, 0, count, s.Position, reached, path.Buffer, out bool truncated);
         path.CornerCount = corners;
@@ -84,6 +120,132 @@ public sealed class NavQuery
         hit.Triangle = -1;
         return false;
     }
+
+    /// <summary>
+    /// The corridor an agent follows: along the exact shortest path when that search applies
+    /// (the triangles its straight legs pass through), else from the corridor search.
+    /// </summary>
+    internal NavPathStatus PlanCorridor(int startTri, Vector3 startPos, int endTri, Vector3 endPos, int areaMask, int[] corridor, out int count, out Vector3 reachedEnd)
+    {
+        if (ExactPaths && UniformCost(areaMask))
+        {
+            _anyAngle ??= new NavAnyAngleSearch(_mesh);
+            int n = _anyAngle.Search(startTri, startPos, endTri, endPos, areaMask, _exactCorners);
+            if (n > 0 && CorridorAlong(_exactCorners, n, startTri, endTri, areaMask, corridor, out count))
+            {
+                reachedEnd = endPos;
+                return NavPathStatus.Complete;
+            }
+        }
+        return FindCorridor(startTri, startPos, endTri, endPos, areaMask, corridor, out count, out reachedEnd);
+    }
+
+    private readonly Vector3[] _exactCorners = new Vector3[256];
+    private readonly int[] _fanQueue = new int[64];
+    private readonly int[] _fanFrom = new int[64];
+
+    /// <summary>Walks the legs between <paramref name="corners"/> through the mesh, collecting the triangles crossed.</summary>
+    private bool CorridorAlong(Vector3[] corners, int n, int startTri, int endTri, int areaMask, int[] corridor, out int count)
+    {
+        var mesh = _mesh;
+        count = 0;
+        int cur = startTri;
+        corridor[count++] = cur;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var p = corners[i];
+            var q = corners[i + 1];
+            float dx = q.X - p.X, dz = q.Z - p.Z;
+            float len = MathF.Sqrt(dx * dx + dz * dz);
+            if (len < 1e-6f) continue;
+            dx /= len; dz /= len;
+            // Leaving a bend: turn round the corner vertex to the triangle the leg sets off into.
+            var probe = new Vector3(p.X + dx * 1e-3f, p.Y, p.Z + dz * 1e-3f);
+            if (!mesh.ContainsXZ(cur, probe) && !RoundVertex(p, probe, -1, areaMask, corridor, ref count, ref cur)) return false;
+            float t = 0f;
+            bool last = i + 2 == n;
+            int guard = corridor.Length;
+            while (last ? cur != endTri : !mesh.ContainsXZ(cur, q))
+            {
+                if (last && mesh.ContainsXZ(cur, q))
+                {
+                    // The end lies on an edge or vertex of this triangle: step round it to the end's triangle.
+                    if (!RoundVertex(q, q, endTri, areaMask, corridor, ref count, ref cur)) return false;
+                    break;
+                }
+                int next = -1;
+                float nextT = float.MaxValue;
+                for (int k = mesh.LinkStart[cur]; k < mesh.LinkStart[cur + 1]; k++)
+                {
+                    int to = mesh.LinkTo[k];
+                    if ((areaMask & (1 << mesh.Areas[to])) == 0) continue;
+                    if (count >= 2 && to == corridor[count - 2]) continue;
+                    if (!Crossing(p, dx, dz, len, mesh.LinkA[k], mesh.LinkB[k], out float tk) || tk < t - 1e-4f) continue;
+                    var beyond = new Vector3(p.X + dx * MathF.Min(tk + 1e-3f, len), p.Y, p.Z + dz * MathF.Min(tk + 1e-3f, len));
+                    bool inside = mesh.ContainsXZ(to, beyond);
+                    float key = inside ? tk - 1e6f : tk;
+                    if (key < nextT) { nextT = key; next = to; }
+                }
+                if (next < 0 || count >= corridor.Length || --guard <= 0) return false;
+                if (nextT < -1e5f) nextT += 1e6f;
+                t = MathF.Max(t, nextT);
+                cur = next;
+                corridor[count++] = cur;
+            }
+        }
+        if (cur != endTri && !RoundVertex(corners[n - 1], corners[n - 1], endTri, areaMask, corridor, ref count, ref cur)) return false;
+        return true;
+    }
+
+    /// <summary>Where (distance along the leg) the leg from p crosses the portal a-b, if it does.</summary>
+    private static bool Crossing(Vector3 p, float dx, float dz, float len, Vector3 a, Vector3 b, out float t)
+    {
+        float ex = b.X - a.X, ez = b.Z - a.Z;
+        float den = dx * ez - dz * ex;
+        t = 0f;
+        if (MathF.Abs(den) < 1e-9f) return false;
+        float apx = a.X - p.X, apz = a.Z - p.Z;
+        t = (apx * ez - apz * ex) / den;
+        float u = (apx * dz - apz * dx) / den;
+        return t >= -1e-4f && t <= len + 1e-4f && u >= -1e-4f && u <= 1f + 1e-4f;
+    }
+
+    /// <summary>
+    /// Steps from the current triangle through triangles that touch <paramref name="v"/> until
+    /// one contains <paramref name="probe"/> (or is <paramref name="target"/>), appending them.
+    /// </summary>
+    private bool RoundVertex(Vector3 v, Vector3 probe, int target, int areaMask, int[] corridor, ref int count, ref int cur)
+    {
+        var mesh = _mesh;
+        int head = 0, tail = 0;
+        _fanQueue[tail] = cur; _fanFrom[tail] = -1; tail++;
+        int found = -1;
+        while (head < tail)
+        {
+            int i = head++;
+            int t = _fanQueue[i];
+            if (t != cur && (target >= 0 ? t == target : mesh.ContainsXZ(t, probe))) { found = i; break; }
+            for (int k = mesh.LinkStart[t]; k < mesh.LinkStart[t + 1]; k++)
+            {
+                int to = mesh.LinkTo[k];
+                if ((areaMask & (1 << mesh.Areas[to])) == 0 || !Touches(to, v)) continue;
+                bool seen = false;
+                for (int j = 0; j < tail; j++) if (_fanQueue[j] == to) { seen = true; break; }
+                if (seen || tail >= _fanQueue.Length) continue;
+                _fanQueue[tail] = to; _fanFrom[tail] = i; tail++;
+            }
+        }
+        if (found < 0) return false;
+        int steps = 0;
+        for (int i = found; _fanFrom[i] >= 0; i = _fanFrom[i]) steps++;
+        if (count + steps > corridor.Length) return false;
+        for (int i = found, j = count + steps - 1; _fanFrom[i] >= 0; i = _fanFrom[i], j--) corridor[j] = _fanQueue[i];
+        count += steps;
+        cur = corridor[count - 1];
+        return true;
+    }
+
+    private bool Touches(int t, Vector3 v) => _mesh.ContainsXZ(t, v);
 
     /// <summary>
     /// A* over triangles from <paramref name="startTri"/> to <paramref name="endTri"/>. Writes the

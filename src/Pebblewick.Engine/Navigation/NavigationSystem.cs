@@ -24,11 +24,24 @@ public sealed class NavigationSystem : WorldSystem
 
     public int AgentCount => _agents.Count;
 
+    /// <summary>Whether path queries on this world's mesh look for the exact shortest path (see <see cref="NavQuery.ExactPaths"/>).</summary>
+    public bool ExactPaths
+    {
+        get => _exactPaths;
+        set
+        {
+            _exactPaths = value;
+            if (Query != null) Query.ExactPaths = value;
+        }
+    }
+
+    private bool _exactPaths = true;
+
     /// <summary>Makes <paramref name="mesh"/> the active mesh (null removes it); agents are placed on it again.</summary>
     public void SetMesh(NavMeshData? mesh)
     {
         Mesh = mesh;
-        Query = mesh != null ? new NavQuery(mesh) : null;
+        Query = mesh != null ? new NavQuery(mesh) { ExactPaths = _exactPaths } : null;
         for (int i = 0; i < _agents.Count; i++) _agents[i].OnMeshChanged(this);
     }
 

@@ -84,6 +84,7 @@ public abstract class Collider : Behaviour
     internal float HalfSegment;
     internal Vector3 Axis = Vector3.UnitY;
     internal Vector3 Min, Max;
+    internal int LayerBit;
     private Vector4 _dims = new(float.NaN);
 
     internal void MarkShapeDirty()

@@ -15,7 +15,22 @@ public static class Physics
 
     public const int AllLayers = -1;
 
-    private static PhysicsWorld W => GameWorld.Current.GetSystem<PhysicsWorld>();
+    [ThreadStatic] private static GameWorld? t_world;
+    [ThreadStatic] private static PhysicsWorld? t_physics;
+
+    private static PhysicsWorld W
+    {
+        get
+        {
+            var world = GameWorld.Current;
+            if (world != t_world || t_physics == null)
+            {
+                t_physics = world.GetSystem<PhysicsWorld>();
+                t_world = world;
+            }
+            return t_physics;
+        }
+    }
 
     public static Vector3 Gravity
     {

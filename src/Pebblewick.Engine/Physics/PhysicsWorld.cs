@@ -1,8 +1,11 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Pebblewick.Engine.Animation;
+using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -65,6 +68,7 @@ public sealed class PhysicsWorld : WorldSystem
         _colliders.Add(c);
         c.ShapeDirty = true;
         c.SeenVersion = int.MinValue;
+        _staticTreeDirty = _movingTreeDirty = _staticSetChanged = _movingSetChanged = true;
         _ownersDirty = true;
         _structureDirty = true;
     }
@@ -80,7 +84,7 @@ public sealed class PhysicsWorld : WorldSystem
         c.Index = -1;
         SetOwner(c, null);
         RemoveStaticBody(c);
-        _staticTreeDirty = _movingTreeDirty = true;
+        _staticTreeDirty = _movingTreeDirty = _staticSetChanged = _movingSetChanged = true;
         _structureDirty = true;
     }
 
@@ -165,7 +169,7 @@ public sealed class PhysicsWorld : WorldSystem
             owner.ShapesDirty = true;
         }
         c.ShapeDirty = true;
-        _staticTreeDirty = _movingTreeDirty = true;
+        _staticTreeDirty = _movingTreeDirty = _staticSetChanged = _movingSetChanged = true;
         _structureDirty = true;
     }
 
@@ -221,6 +225,13 @@ public sealed class PhysicsWorld : WorldSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            int bit = 1 << c.SceneObject.Layer;
+            if (bit != c.LayerBit)
+            {
+                c.LayerBit = bit;
+                if (c.Owner == null) _staticTreeDirty = true;
+                else _movingTreeDirty = true;
+            }
             int v = c.Transform.Version;
             if (v == c.SeenVersion && !c.ShapeDirty) continue;
             if (v != c.SeenVersion)
@@ -257,7 +268,7 @@ public sealed class PhysicsWorld : WorldSystem
                 var inv = Quaternion.Conjugate(bt.Rotation);
                 var relPos = Vector3.Transform(c.WPos - bt.Position, inv);
                 var relRot = Quaternion.Normalize(inv * c.WRot);
-                if (shapeChanged || Vector3.DistanceSquared(relPos, c.RelPos) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.RelRot)) < 1f - 1e-7f)
+                if (shapeChanged || Vector3.DistanceSquared(relPos, c.RelPos) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.RelRot)) < 1f - 1e-6f)
                 {
                     c.RelPos = relPos;
                     c.RelRot = relRot;
@@ -273,7 +284,6 @@ public sealed class PhysicsWorld : WorldSystem
         var body = b.Body;
         if (body == null) return;
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        int added = 0;
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
@@ -283,31 +293,85 @@ public sealed class PhysicsWorld : WorldSystem
                 s = new TransformedShape(s, Jx.J(c.RelPos), JMatrix.CreateFromQuaternion(Jx.J(c.RelRot)));
             c.BodyShape = s;
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
-            added++;
         }
         body.SetMassInertia(b.Mass);
         if (!b.IsKinematic) body.SetActivationState(true);
     }
 
+    /// <summary>
+    /// Steps between full rebuilds of a query tree while only poses change; in between the tree
+    /// is refitted (its shape kept, its boxes grown), which is far cheaper for moving bodies and
+    /// for static colliders that code moves every frame.
+    /// </summary>
+    public int TreeRebuildInterval = 30;
+
+    private bool _staticSetChanged = true, _movingSetChanged = true;
+    private int _staticRefits, _movingRefits;
+
     private void RebuildTrees()
     {
-        if (!_staticTreeDirty && !_movingTreeDirty) return;
-        if (_staticTreeDirty) _staticTree.Clear();
-        if (_movingTreeDirty) _movingTree.Clear();
+        UpdateTree(_staticTree, ref _staticTreeDirty, ref _staticSetChanged, ref _staticRefits, statics: true);
+        UpdateTree(_movingTree, ref _movingTreeDirty, ref _movingSetChanged, ref _movingRefits, statics: false);
+    }
+
+    private void UpdateTree(QueryTree tree, ref bool dirty, ref bool setChanged, ref int refits, bool statics)
+    {
+        if (!dirty) return;
+        dirty = false;
+        if (!setChanged && refits < TreeRebuildInterval)
+        {
+            tree.Refit();
+            refits++;
+            return;
+        }
+        setChanged = false;
+        refits = 0;
+        tree.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Owner == null) { if (_staticTreeDirty) _staticTree.Add(c); }
-            else if (_movingTreeDirty) _movingTree.Add(c);
+            if ((c.Owner == null) == statics) tree.Add(c);
         }
-        if (_staticTreeDirty) _staticTree.Build();
-        if (_movingTreeDirty) _movingTree.Build();
-        _staticTreeDirty = _movingTreeDirty = false;
+        tree.Build();
     }
 
     // ---- Frame phases -------------------------------------------------------------------
 
-    protected internal override void BeginFrame() => _epoch++;
+    protected internal override void BeginFrame()
+    {
+        _epoch++;
+        if (!_camerasServed || !_animationServed) ServeOtherSystems();
+    }
+
+    private bool _camerasServed, _animationServed;
+
+    /// <summary>Gives the camera and animation systems our casts, unless something else already did.</summary>
+    private void ServeOtherSystems()
+    {
+        if (!_camerasServed && World.TryGetSystem<CameraSystem>(out var cameras))
+        {
+            cameras.RayCast ??= CameraCast;
+            _camerasServed = true;
+        }
+        if (!_animationServed && World.TryGetSystem<AnimationSystem>(out var animation))
+        {
+            animation.GroundProbe ??= GroundProbe;
+            _animationServed = true;
+        }
+    }
+
+    /// <summary>Camera collision: distance to the first non-trigger hit on the layers.</summary>
+    private float? CameraCast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers)
+        => Raycast(origin, direction, out var hit, maxDistance, layers.Value, QueryTriggerInteraction.Ignore) ? hit.Distance : null;
+
+    /// <summary>Ground under a foot: the first non-trigger hit on the default ray layers.</summary>
+    private bool GroundProbe(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector3 normal)
+    {
+        bool any = Raycast(origin, direction, out var hit, maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        point = hit.Point;
+        normal = hit.Normal;
+        return any;
+    }
     protected internal override void BeforeUpdate() => _epoch++;
     protected internal override void AfterRoutines() => _epoch++;
     protected internal override void AfterLateUpdate() => _epoch++;
@@ -406,7 +470,7 @@ public sealed class PhysicsWorld : WorldSystem
 
         public void Visit(Collider c, ref float maxT)
         {
-            if ((Mask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return;
+            if (c.IsTrigger && !Triggers) return; // layers were filtered by the tree
             bool hit = Radius > 0f
                 ? ShapeQueries.Sweep(c, Origin, Dir, Radius, maxT, out float t, out var n)
                 : ShapeQueries.Ray(c, Origin, Dir, maxT, out t, out n);
@@ -447,8 +511,8 @@ public sealed class PhysicsWorld : WorldSystem
         }
         else
         {
-            _staticTree.Ray(origin, v.Dir, ref maxT, ref v);
-            _movingTree.Ray(origin, v.Dir, ref maxT, ref v);
+            _staticTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
+            _movingTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
         }
         if (v.Best == null) return false;
         hit.Collider = v.Best;
@@ -477,8 +541,8 @@ public sealed class PhysicsWorld : WorldSystem
         var max = Vector3.Max(v.Origin, end) + r;
         _scratch.Clear();
         var collect = new BoxCollect { Out = _scratch };
-        _staticTree.Box(min, max, ref collect);
-        _movingTree.Box(min, max, ref collect);
+        _staticTree.Box(min, max, v.Mask, ref collect);
+        _movingTree.Box(min, max, v.Mask, ref collect);
         for (int i = 0; i < _scratch.Count; i++) v.Visit(_scratch[i], ref maxT);
         _scratch.Clear();
     }
@@ -493,7 +557,7 @@ public sealed class PhysicsWorld : WorldSystem
 
         public void Visit(Collider c, ref float maxT)
         {
-            if ((Mask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return;
+            if (c.IsTrigger && !Triggers) return; // layers were filtered by the tree
             if (!ShapeQueries.Ray(c, Origin, Dir, Limit, out float t, out var n)) return;
             Out.Add(new RaycastHit { Collider = c, Distance = t, Normal = n, Point = Origin + Dir * t });
         }
@@ -508,21 +572,18 @@ public sealed class PhysicsWorld : WorldSystem
         int before = results.Count;
         var v = new AllRay { Origin = origin, Dir = direction / len, Mask = layerMask, Triggers = HitsTriggers(triggers), Limit = maxDistance, Out = results };
         float maxT = maxDistance;
-        _staticTree.Ray(origin, v.Dir, ref maxT, ref v);
-        _movingTree.Ray(origin, v.Dir, ref maxT, ref v);
-        results.Sort(before, results.Count - before, HitOrder.Instance);
+        _staticTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
+        _movingTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
+        CollectionsMarshal.AsSpan(results).Slice(before).Sort(s_hitOrder);
         return results.Count - before;
     }
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    // Cached delegates: sorting a span with them allocates nothing (an IComparer would be wrapped in a new delegate per sort).
+    private static readonly Comparison<RaycastHit> s_hitOrder = static (a, b) =>
     {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RaycastHit a, RaycastHit b)
-        {
-            int c = a.Distance.CompareTo(b.Distance);
-            return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
-        }
-    }
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+    };
 
     private struct SphereOverlap : ITreeVisitor
     {
@@ -534,7 +595,7 @@ public sealed class PhysicsWorld : WorldSystem
 
         public void Visit(Collider c, ref float maxT)
         {
-            if ((Mask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !Triggers)) return;
+            if (c.IsTrigger && !Triggers) return; // layers were filtered by the tree
             float d2 = Vector3.DistanceSquared(ShapeQueries.ClosestPoint(c, Centre), Centre);
             if (d2 <= Radius * Radius) Out.Add((MathF.Sqrt(d2), c));
         }
@@ -554,24 +615,20 @@ public sealed class PhysicsWorld : WorldSystem
         _overlapScratch.Clear();
         var v = new SphereOverlap { Centre = centre, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Out = _overlapScratch };
         var r = new Vector3(radius);
-        _staticTree.Box(centre - r, centre + r, ref v);
-        _movingTree.Box(centre - r, centre + r, ref v);
-        _overlapScratch.Sort(OverlapOrder.Instance);
+        _staticTree.Box(centre - r, centre + r, layerMask, ref v);
+        _movingTree.Box(centre - r, centre + r, layerMask, ref v);
+        CollectionsMarshal.AsSpan(_overlapScratch).Sort(s_overlapOrder);
         for (int i = 0; i < _overlapScratch.Count; i++) results.Add(_overlapScratch[i].Collider);
         int n = _overlapScratch.Count;
         _overlapScratch.Clear();
         return n;
     }
 
-    private sealed class OverlapOrder : IComparer<(float Distance, Collider Collider)>
+    private static readonly Comparison<(float Distance, Collider Collider)> s_overlapOrder = static (a, b) =>
     {
-        public static readonly OverlapOrder Instance = new();
-        public int Compare((float Distance, Collider Collider) a, (float Distance, Collider Collider) b)
-        {
-            int c = a.Distance.CompareTo(b.Distance);
-            return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
-        }
-    }
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+    };
 
     internal readonly List<Collider> CheckScratch = new();
 

@@ -57,6 +57,7 @@ public sealed class RigidBody : Component
         get => _useGravity;
         set
         {
+            if (_useGravity == value) return; // controllers set it every frame
             _useGravity = value;
             if (Body == null) return;
             Body.AffectedByGravity = value;
@@ -81,6 +82,8 @@ public sealed class RigidBody : Component
         get => _constraints;
         set
         {
+            // Controllers set this every frame; a real change also drops Jitter2's saved solver state.
+            if (_constraints == value) return;
             _constraints = value;
             // Jitter2 clears the prohibited velocity parts itself when the allowed motion changes.
             if (Body != null) Body.AllowedMotion = ToAxes(value);

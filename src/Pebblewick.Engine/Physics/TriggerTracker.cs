@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Engine.Physics;
@@ -57,11 +58,11 @@ internal sealed class TriggerTracker
             var t = colliders[i];
             if (!t.IsTrigger) continue;
             finder.Self = t;
-            world.StaticTree.Box(t.Min, t.Max, ref finder);
-            world.MovingTree.Box(t.Min, t.Max, ref finder);
+            world.StaticTree.Box(t.Min, t.Max, -1, ref finder);
+            world.MovingTree.Box(t.Min, t.Max, -1, ref finder);
         }
         if (_current.Count == 0 && _previous.Count == 0) return;
-        _current.Sort(PairOrder.Instance);
+        CollectionsMarshal.AsSpan(_current).Sort(s_pairOrder);
         int w = 0;
         for (int i = 0; i < _current.Count; i++)
             if (w == 0 || _current[w - 1].Key != _current[i].Key) _current[w++] = _current[i];
@@ -109,7 +110,8 @@ internal sealed class TriggerTracker
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var flag = enter ? LifecycleFlags.OnTriggerEnter : LifecycleFlags.OnTriggerExit;
         var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
+        int n = comps.Count; // components added by a handler hear only later contacts
+        for (int i = 0; i < n && i < comps.Count; i++)
         {
             var comp = comps[i];
             if (comp.Destroyed || (comp.Flags & flag) == 0) continue;
@@ -126,9 +128,6 @@ internal sealed class TriggerTracker
         }
     }
 
-    private sealed class PairOrder : IComparer<Pair>
-    {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair a, Pair b) => a.Key.CompareTo(b.Key);
-    }
+    // A cached delegate: sorting a span with it allocates nothing.
+    private static readonly Comparison<Pair> s_pairOrder = static (a, b) => a.Key.CompareTo(b.Key);
 }

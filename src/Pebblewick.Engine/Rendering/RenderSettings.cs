@@ -37,6 +37,9 @@ public sealed class RenderSettings
     /// <summary>Casters higher than this above the shadow plane leave no blob.</summary>
     public float ShadowMaxHeightMeters = 12f;
 
+    /// <summary>Shapes wider than this (half of the larger footprint side) cast no blob: blobs are for characters, vehicles and props.</summary>
+    public float ShadowMaxCasterHalfSizeMeters = 4f;
+
     /// <summary>Scales how much emissive surfaces bleed light around them.</summary>
     public float GlowIntensity = 1f;
 

@@ -96,6 +96,9 @@ public class CameraManager : Behaviour, IUpdateOptimizer
         float a = yaw % 360f;
         if (a < 0f) a += 360f;
         if (a > 180f) a -= 360f;
+        // A yaw of 180 read back from a rotation carries float noise (180.00002), which would
+        // wrap to -180; it stays 180, so the result is above -180 and up to 180.
+        if (a < -180f + 1e-3f) a = 180f;
         return a;
     }
 

@@ -93,3 +93,36 @@ public sealed class GameplaySceneTests
         Assert.Empty(capture.MessagesAt(LogLevel.Error));
     }
 }
+
+public sealed class TrafficTests
+{
+    [Fact]
+    public void TrafficCarsDriveTheirLoopsOnTheStreets()
+    {
+        var capture = new CaptureSink();
+        using var w = new GameWorld(5);
+        w.Log.AddSink(capture);
+        ContentScenes.Register(w.Scenes);
+        w.Scenes.LoadNow(GameplayScene.Name);
+        var cars = w.FindAll<Pebblewick.Engine.Vehicles.CarAIDriver>();
+        Assert.Equal(3, cars.Count);
+        var start = cars.Select(c => c.Transform.Position).ToArray();
+        float[] travelled = new float[cars.Count];
+        var last = start.ToArray();
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            w.Step(1f / 60f);
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var p = cars[i].Transform.Position;
+                travelled[i] += Vector3.Distance(p, last[i]);
+                last[i] = p;
+                // Always on a street: never inside a block's pavement ring.
+                foreach (var b in CityScene.Layout.Blocks)
+                    Assert.False(p.X > b.Min.X && p.X < b.Max.X && p.Z > b.Min.Y && p.Z < b.Max.Y, $"car {i} drove into block {b.Column},{b.Row} at {p}");
+            }
+        }
+        Assert.All(travelled, d => Assert.True(d > 60f, $"a car travelled only {d:0} m in 20 s"));
+        Assert.Empty(capture.MessagesAt(LogLevel.Error));
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblewick.Content.Scenes;
 using Pebblewick.Content.Showcase;
+using Pebblewick.Engine.Audio;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Effects;
@@ -132,6 +133,31 @@ public sealed class ShowcaseSceneTests
         }
         Assert.InRange(min, 0.07f, 0.15f);
         Assert.InRange(max, 0.95f, 1f);
+    }
+
+    [Fact]
+    public void Steam_hisses_on_the_left_and_the_button_clicks_and_silences_it()
+    {
+        var capture = new CaptureSink();
+        using var w = new GameWorld(1);
+        w.Log.AddSink(capture);
+        var audio = new RecordingAudioBackend();
+        w.SetService<IAudioBackend>(audio);
+        ContentScenes.Register(w.Scenes);
+        w.Scenes.LoadNow(ShowcaseScene.Name);
+        var ui = w.GetSystem<UISystem>();
+        ui.ScreenSize = new Vector2(1920f, 1080f);
+        w.StepFrames(10);
+
+        var hiss = Assert.Single(audio.Live);
+        Assert.Equal("Steam hiss", hiss.Clip);
+        Assert.True(hiss.Parameters.Loop);
+        Assert.True(hiss.Parameters.Pan < 0f, $"the steam is left of the camera, pan {hiss.Parameters.Pan}");
+
+        Click(w, w.Find("Steam button")!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.Contains(audio.Started, p => p.Clip != "Steam hiss");
+        Assert.DoesNotContain(audio.Live, p => p.Clip == "Steam hiss");
+        Assert.Empty(capture.MessagesAt(LogLevel.Error));
     }
 
     private static void Click(GameWorld w, Vector2 at)

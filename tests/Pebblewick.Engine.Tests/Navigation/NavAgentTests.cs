@@ -322,4 +322,28 @@ public class NavAgentTests
         Assert.True(NavMesh.RandomPoint(Vector3.Zero, 5f, NavMesh.AllAreas, out var r));
         Assert.True(r.Position.Length() <= 5f);
     }
+
+    [Fact]
+    public void Walking_agents_allocate_nothing_per_step()
+    {
+        using var w = new GameWorld(5);
+        var nav = w.GetSystem<NavigationSystem>();
+        nav.SetMesh(NavFixtures.GroundWithWall());
+        var agents = new NavAgent[8];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            agents[i] = new SceneObject("a" + i).AddComponent<NavAgent>();
+            agents[i].Warp(new Vector3(-15 + i, 0, -8));
+            agents[i].Destination = new Vector3(-15 + i, 0, 8);
+        }
+        w.StepFrames(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            if (i == 100) agents[0].Destination = new Vector3(15, 0, 15); // a re-plan on the way
+            nav.FixedStep();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(agents[3].NextPosition.Z > -6f, "the agents walked");
+    }
 }

@@ -9,13 +9,19 @@ public class NavMeshQueryTests
     private static readonly float AroundBox = 2 * MathF.Sqrt(7.5f * 7.5f + 1.5f * 1.5f) + 5f;
     private static readonly float AroundWall = 2 * MathF.Sqrt(20.5f * 20.5f + 4f * 4f) + 2f;
 
-    public static TheoryData<string, Vector3, Vector3, float> KnownPaths => new()
+    public static TheoryData<string, Vector3, Vector3, float, bool> KnownPaths()
     {
-        { "open", new Vector3(-8, 0, -8), new Vector3(8, 0, 8), Diagonal },
-        { "box", new Vector3(-10, 0, 1), new Vector3(10, 0, 1), AroundBox },
-        { "wall", new Vector3(-10, 0, -5), new Vector3(-10, 0, 5), AroundWall },
-        { "bridge", new Vector3(0, 0, -25), new Vector3(0, 0, 25), 50f },
-    };
+        var data = new TheoryData<string, Vector3, Vector3, float, bool>();
+        foreach (bool exact in new[] { false, true })
+        {
+            data.Add("open", new Vector3(-8, 0, -8), new Vector3(8, 0, 8), Diagonal, exact);
+            data.Add("box", new Vector3(-10, 0, 1), new Vector3(10, 0, 1), AroundBox, exact);
+            data.Add("wall", new Vector3(-10, 0, -5), new Vector3(-10, 0, 5), AroundWall, exact);
+            data.Add("bridge", new Vector3(0, 0, -25), new Vector3(0, 0, 25), 50f, exact);
+            data.Add("deck", new Vector3(-13, 4, 0), new Vector3(28, 0, 0), 41f, exact);
+        }
+        return data;
+    }
 
     private static NavMeshData Fixture(string name) => name switch
     {
@@ -23,14 +29,15 @@ public class NavMeshQueryTests
         "box" => NavFixtures.GroundWithBox(),
         "wall" => NavFixtures.GroundWithWall(),
         "bridge" => NavFixtures.BanksWithBridge(),
+        "deck" => NavFixtures.Overpass(),
         _ => throw new ArgumentException(name),
     };
 
     [Theory]
     [MemberData(nameof(KnownPaths))]
-    public void Paths_are_within_one_percent_of_the_known_shortest(string fixture, Vector3 from, Vector3 to, float shortest)
+    public void Paths_are_within_one_percent_of_the_known_shortest(string fixture, Vector3 from, Vector3 to, float shortest, bool exact)
     {
-        var q = new NavQuery(Fixture(fixture));
+        var q = new NavQuery(Fixture(fixture)) { ExactPaths = exact };
         var path = new NavPath();
         Assert.True(q.CalculatePath(from, to, NavMesh.AllAreas, path));
         Assert.Equal(NavPathStatus.Complete, path.Status);
@@ -40,11 +47,13 @@ public class NavMeshQueryTests
         Assert.InRange(len, shortest * 0.999f, shortest * 1.01f);
     }
 
-    [Fact]
-    public void Open_ground_paths_are_straight_even_from_points_on_triangle_edges()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Open_ground_paths_are_straight_even_from_points_on_triangle_edges(bool exact)
     {
         var mesh = NavFixtures.OpenGround();
-        var q = new NavQuery(mesh);
+        var q = new NavQuery(mesh) { ExactPaths = exact };
         var path = new NavPath();
         var rng = new Pebblewick.Engine.Core.GameRandom(11);
         var points = new List<Vector3>();
@@ -228,10 +237,12 @@ public class NavMeshQueryTests
         }
     }
 
-    [Fact]
-    public void Queries_allocate_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Queries_allocate_nothing(bool exact)
     {
-        var q = new NavQuery(NavFixtures.GroundWithWall());
+        var q = new NavQuery(NavFixtures.GroundWithWall()) { ExactPaths = exact };
         var path = new NavPath();
         q.CalculatePath(new Vector3(-10, 0, -5), new Vector3(-10, 0, 5), NavMesh.AllAreas, path);
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,6 +1,8 @@
 using System.Formats.Nrbf;
 using Pebblewick.Engine.Persistence;
 
+using Pebblewick.Tests.Shared;
+
 namespace Pebblewick.Engine.Tests.Persistence;
 
 public class NrbfWriterTests

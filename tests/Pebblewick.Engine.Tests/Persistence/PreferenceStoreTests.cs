@@ -2,6 +2,8 @@ using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Persistence;
 using Pebblewick.Engine.Tests.Core;
 
+using Pebblewick.Tests.Shared;
+
 namespace Pebblewick.Engine.Tests.Persistence;
 
 public class PreferenceStoreTests

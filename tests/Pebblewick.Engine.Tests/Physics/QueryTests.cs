@@ -92,6 +92,11 @@ public class QueryTests
         Assert.Equal(direction == 0, P.CheckSphere(new Vector3(1.9f, 0.5f, 0f), 0.05f));
         Assert.Equal(direction == 1, P.CheckSphere(new Vector3(0f, 2.4f, 0f), 0.05f));
         Assert.Equal(direction == 2, P.CheckSphere(new Vector3(0f, 0.5f, 1.9f), 0.05f));
+
+        // Moving the centre at run time moves the capsule with it.
+        cap.Center = new Vector3(0f, 3f, 0f);
+        Assert.True(P.Raycast(new Vector3(probeX, 10f, probeZ), -Vector3.UnitY, out h));
+        Assert.Equal(expectedTopY + 2.5f, h.Point.Y, 1e-3f);
     }
 
     [Fact]
@@ -182,6 +187,46 @@ public class QueryTests
         wall.Transform.Position = new Vector3(0f, 0f, 5f);
         s.World.Step(1f / 60f);
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ));
+
+        // A door that code slides every frame, and a layer changed at run time.
+        for (int i = 1; i <= 40; i++)
+        {
+            wall.Transform.Position = new Vector3(0.13f * i, 0f, 5f);
+            s.World.Step(1f / 60f);
+            Assert.Equal(0.13f * i < 0.5f, P.Raycast(Vector3.Zero, Vector3.UnitZ));
+            Assert.True(P.Raycast(new Vector3(0.13f * i, 0f, 0f), Vector3.UnitZ));
+        }
+        wall.Layer = Layers.IgnoreRaycast;
+        s.World.Step(1f / 60f);
+        Assert.False(P.Raycast(new Vector3(5.2f, 0f, 0f), Vector3.UnitZ));
+        Assert.True(P.Raycast(new Vector3(5.2f, 0f, 0f), Vector3.UnitZ, 10f, P.AllLayers));
+    }
+
+    [Fact]
+    public void QueriesFollowMovingBodiesStepAfterStep()
+    {
+        using var s = new PhysicsScene();
+        var balls = new List<RigidBody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var o = s.Sphere($"Ball{i}", new Vector3(i * 3f, 0f, 0f), 0.5f);
+            var rb = o.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(0f, 0f, 1f + i); // they spread apart: the tree must keep up
+            balls.Add(rb);
+        }
+        for (int step = 1; step <= 75; step++)
+        {
+            s.World.Step(0.02f);
+            if (step % 5 != 0) continue;
+            for (int i = 0; i < balls.Count; i++)
+            {
+                float z = balls[i].Position.Z;
+                Assert.True(P.Raycast(new Vector3(i * 3f, 5f, z), -Vector3.UnitY, out var h, 10f), $"step {step}, ball {i}");
+                Assert.Same(balls[i], h.Rigidbody);
+                Assert.False(P.Raycast(new Vector3(i * 3f, 5f, z - 1f), -Vector3.UnitY, 10f));
+            }
+        }
     }
 
     [Theory]
@@ -217,5 +262,30 @@ public class QueryTests
         s.Sphere("Ball", new Vector3(0f, 0f, 5f), 0.5f);
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
         Assert.Equal("Ball", h.Collider.Name);
+    }
+}
+
+public class PhysicsServesOtherSystemsTests
+{
+    [Fact]
+    public void CameraCollisionAndFootProbesCastThroughPhysics()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(top: 0f);
+        s.Box("Wall", new Vector3(0f, 1f, 5f), Vector3.One, Layers.Obstacle);
+        s.Box("Zone", new Vector3(0f, 1f, 2f), Vector3.One, Layers.Obstacle, trigger: true);
+        var cameras = s.World.GetSystem<Pebblewick.Engine.Cameras.CameraSystem>();
+        var animation = s.World.GetSystem<Pebblewick.Engine.Animation.AnimationSystem>();
+        s.World.Step(1f / 60f);
+
+        Assert.NotNull(cameras.RayCast);
+        Assert.Equal(4.5f, cameras.RayCast!(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, LayerMask.Of(Layers.Obstacle))!.Value, 1e-4f);
+        Assert.Null(cameras.RayCast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, LayerMask.Of(Layers.Ground)));
+
+        Assert.NotNull(animation.GroundProbe);
+        Assert.True(animation.GroundProbe!(new Vector3(3f, 1f, 0f), -Vector3.UnitY, 2f, out var point, out var normal));
+        Assert.Equal(new Vector3(3f, 0f, 0f), point);
+        Assert.Equal(Vector3.UnitY, normal);
+        Assert.False(animation.GroundProbe(new Vector3(3f, 3f, 0f), -Vector3.UnitY, 2f, out _, out _));
     }
 }

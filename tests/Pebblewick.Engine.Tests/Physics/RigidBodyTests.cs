@@ -172,3 +172,61 @@ public class RigidBodyTests
         Assert.Equal(0.03f, rb.InterpolatedPosition.X, 1e-3f);
     }
 }
+
+public class RigidBodyLifetimeTests
+{
+    [Fact]
+    public void BodyWithoutCollidersStillFalls()
+    {
+        using var s = new PhysicsScene();
+        var o = new SceneObject("Dust");
+        o.Transform.Position = new Vector3(0f, 10f, 0f);
+        o.AddComponent<RigidBody>();
+        s.World.StepSeconds(1f);
+        Assert.Equal(10f - 0.5f * 9.81f, o.Transform.Position.Y, 0.3f);
+    }
+
+    [Fact]
+    public void RemovingTheBodyLeavesItsCollidersStaticWhereTheyAre()
+    {
+        using var s = new PhysicsScene();
+        var (o, rb, cap) = s.Capsule("Crate", new Vector3(0f, 5f, 0f));
+        s.World.StepSeconds(0.5f);
+        Assert.Same(rb, cap.AttachedRigidbody);
+        SceneObject.Destroy(rb);
+        s.World.Step(0.02f);
+        float y = o.Transform.Position.Y;
+        s.World.StepSeconds(0.5f);
+        Assert.Equal(y, o.Transform.Position.Y);
+        Assert.Null(cap.AttachedRigidbody);
+        Assert.True(Pebblewick.Engine.Physics.Physics.Raycast(new Vector3(0f, y + 1f, -5f), Vector3.UnitZ, out var h));
+        Assert.Null(h.Rigidbody);
+        Assert.Same(o.Transform, h.Transform);
+
+        // A body added later takes the collider over again.
+        var again = o.AddComponent<RigidBody>();
+        s.World.StepSeconds(0.2f);
+        Assert.Same(again, cap.AttachedRigidbody);
+        Assert.True(o.Transform.Position.Y < y - 0.1f);
+    }
+
+    [Fact]
+    public void SameSceneInTwoWorldsGivesTheSamePoses()
+    {
+        float Run()
+        {
+            using var s = new PhysicsScene();
+            s.Ground();
+            for (int i = 0; i < 5; i++)
+            {
+                var (o, rb, _) = s.Capsule($"C{i}", new Vector3(i * 0.3f, 1f + i * 2.1f, 0f), freezeRotation: false);
+                rb.AngularVelocity = new Vector3(0.3f * i, 0f, 0.1f);
+            }
+            s.World.StepSeconds(2f);
+            float sum = 0f;
+            foreach (var rb in s.World.FindAll<RigidBody>()) sum += rb.Position.X * 3f + rb.Position.Y * 7f + rb.Rotation.Z;
+            return sum;
+        }
+        Assert.Equal(Run(), Run());
+    }
+}

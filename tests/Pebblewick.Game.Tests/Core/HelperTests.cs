@@ -58,6 +58,58 @@ public class HelperTests
         Assert.Null(CustomMethodes.GetClosestTranfrom(Array.Empty<Transform>(), Vector3.Zero));
     }
 
+    [Theory]
+    [InlineData(0.02f, 5f)]
+    [InlineData(0.1f, 2f)]
+    [InlineData(0f, 5f)]
+    public void SmoothedLookAtTurnsPartWayByTheDampFactor(float dt, float smoothness)
+    {
+        using var w = new GameWorld();
+        w.Step(dt);
+        var t = new SceneObject("t").Transform;
+        t.Position = new Vector3(1f, 0f, 1f);
+        CustomMethodes.LookAt(new Vector3(11f, 4f, 1f), t, smoothness); // target heading 90
+        float expected = 90f * (1f - MathF.Exp(-dt * smoothness));
+        var f = t.Forward;
+        Assert.Equal(expected, MathF.Atan2(f.X, f.Z) * Mathx.Rad2Deg, 2);
+        Assert.Equal(0f, f.Y, 4);
+    }
+
+    [Fact]
+    public void AlignTakesWorldPositionAndRotationUnderAnyParent()
+    {
+        using var w = new GameWorld();
+        var parent = new SceneObject("parent").Transform;
+        parent.SetPositionAndRotation(new Vector3(3, 0, 0), Mathx.Euler(0, 45, 0));
+        var target = new SceneObject("target", parent).Transform;
+        var marker = new SceneObject("marker").Transform;
+        marker.SetPositionAndRotation(new Vector3(-2, 1, 5), Mathx.Euler(10, -30, 0));
+        CustomMethodes.Align(target, marker);
+        Assert.True(Vector3.Distance(marker.Position, target.Position) < 1e-4f);
+        Assert.True(Mathx.Angle(marker.Rotation, target.Rotation) < 0.01f);
+        Assert.Same(parent, target.Parent);
+    }
+
+    [Fact]
+    public void ClosestOverTransformsAndColliders()
+    {
+        using var w = new GameWorld();
+        Pebblewick.Engine.Physics.BoxCollider Box(string n, float x)
+        {
+            var o = new SceneObject(n);
+            o.Transform.Position = new Vector3(x, 0, 0);
+            return o.AddComponent<Pebblewick.Engine.Physics.BoxCollider>();
+        }
+        var a = Box("A", 5); var b = Box("B", -1); var c = Box("C", 1);
+        var from = new SceneObject("from").Transform;
+        from.Position = new Vector3(0.2f, 0, 0);
+        Assert.Same(c.Transform, CustomMethodes.GetClosestTranfrom([a, b, c], from));
+        Assert.Same(c.Transform, CustomMethodes.GetClosestTranfrom([a.Transform, b.Transform, c.Transform], from));
+        from.Position = Vector3.Zero;
+        Assert.Same(b.Transform, CustomMethodes.GetClosestTranfrom([a, b, c], from)); // tie: first in the list
+        Assert.Null(CustomMethodes.GetClosestTranfrom(Array.Empty<Pebblewick.Engine.Physics.Collider>(), from));
+    }
+
     [Fact]
     public void MinMaxClampsAndDrawsWithinTheRange()
     {

@@ -1,6 +1,8 @@
 using Pebblewick.Engine.Persistence;
 using Pebblewick.Game.Progression;
 
+using Pebblewick.Tests.Shared;
+
 namespace Pebblewick.Game.Tests.Progression;
 
 /// <summary>Whatever a save file holds, reading it ends in a record or a format error, quickly and in bounded memory.</summary>

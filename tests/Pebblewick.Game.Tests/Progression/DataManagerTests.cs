@@ -3,6 +3,8 @@ using Pebblewick.Engine.Persistence;
 using Pebblewick.Engine.UI;
 using Pebblewick.Game.Progression;
 
+using Pebblewick.Tests.Shared;
+
 namespace Pebblewick.Game.Tests.Progression;
 
 public sealed class DataManagerTests : IDisposable

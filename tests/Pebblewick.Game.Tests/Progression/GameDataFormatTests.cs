@@ -1,6 +1,8 @@
 using Pebblewick.Engine.Persistence;
 using Pebblewick.Game.Progression;
 
+using Pebblewick.Tests.Shared;
+
 namespace Pebblewick.Game.Tests.Progression;
 
 public class GameDataFormatTests

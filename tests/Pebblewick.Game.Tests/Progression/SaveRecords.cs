@@ -1,5 +1,7 @@
 using Pebblewick.Game.Progression;
 
+using Pebblewick.Tests.Shared;
+
 namespace Pebblewick.Game.Tests.Progression;
 
 /// <summary>Class records of the save classes as any writer of the format spells them, for hand-made files.</summary>

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pebblewick.Game.Tests.Progression;
+namespace Pebblewick.Tests.Shared;
 
 /// <summary>Spells out an expected payload field by field, in the format's own terms.</summary>
 public sealed class ExpectedBytes

@@ -1,4 +1,4 @@
-namespace Pebblewick.Engine.Tests.Persistence;
+namespace Pebblewick.Tests.Shared;
 
 /// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
