@@ -167,8 +167,8 @@ public static class GameplayHud
         p.Pause = HudKit.Button(group, PauseButtonName, "II", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 30f), new Vector2(104f, 104f), fontSize: 44f);
         p.Skip = HudKit.Button(group, SkipButtonName, "SKIP >>", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-166f, 46f), new Vector2(210f, 72f), fontSize: 32f);
 
-        p.Action = HudKit.Button(group, ActionButtonName, ActionLabel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(340f, 120f), primary: true, fontSize: 46f);
-        HudKit.Label(p.Action.SceneObject, "Hint", "Enter / (A)", 24f, HudKit.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(340f, 30f));
+        p.Action = HudKit.Button(group, ActionButtonName, ActionLabel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(300f, 120f), primary: true, fontSize: 46f);
+        HudKit.Label(p.Action.SceneObject, "Hint", "Enter / (A)", 24f, HudKit.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(300f, 30f));
         p.Action.SceneObject.AddComponent<FocusOnEnable>(f => f.Target = p.Action);
 
         var slot = HudKit.Element(group, BodySlotName, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -520f), new Vector2(440f, 120f));

@@ -102,7 +102,7 @@ public static class GameplayPanels
         var face = HudKit.Stretch(coin, "Face", 10f);
         HudKit.Fill(face, new Color(1f, 0.82f, 0.28f), ImageShape.Circle);
         HudKit.Label(face, "Mark", "C", 40f, new Color(0.55f, 0.36f, 0.04f));
-        p.Reward = HudKit.Label(card, "Reward", "X100", 96f, new Color(1f, 0.86f, 0.34f), new Vector2(0.5f, 0f), new Vector2(0f, 0.5f), new Vector2(-90f, 250f), new Vector2(380f, 110f), TextAlignment.MiddleLeft);
+        p.Reward = HudKit.Label(card, "Reward", "X100", 96f, new Color(1f, 0.86f, 0.34f), new Vector2(0.5f, 0f), new Vector2(0f, 0.5f), new Vector2(-90f, 250f), new Vector2(380f, 130f), TextAlignment.MiddleLeft);
 
         var row = new Vector2(0.5f, 1f);
         p.Next = HudKit.Button(card, "Next", "NEXT", row, new Vector2(0.5f, 1f), new Vector2(-270f, -48f), new Vector2(240f, 104f), primary: true);
@@ -141,7 +141,7 @@ public static class GameplayPanels
         var size = new Vector2(440f, 96f);
         p.Sound = HudKit.Button(card, "Sound", SoundSwitch.OnLabel, top, top, new Vector2(0f, 150f), size);
         var sound = p.Sound.SceneObject.AddComponent<SoundSwitch>();
-        sound.Label = p.Sound.GetComponentInChildren<Text>();
+        sound.Label = p.Sound.GetComponentInChildren<Text>(includeInactive: true);
         p.Sound.OnClick.Bind(sound, sound.Toggle);
         p.SettingsBack = HudKit.Button(card, "Back", "BACK", top, top, new Vector2(0f, 310f), size, primary: true);
         p.Settings.AddComponent<FocusOnEnable>(f => f.Target = p.Sound);
