@@ -1,0 +1,66 @@
+using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Physics;
+
+namespace Pebblewick.Game.Core;
+
+/// <summary>
+/// A trigger volume that fires hooks when a collider of a listed tag enters or leaves it, once
+/// per matching entry of <see cref="TriggerTags"/>. Leaving also hides the action button of a
+/// <see cref="ButtonEventsAssign"/> on the same object, so walking away never leaves it armed.
+/// </summary>
+public class TriggerEvents : Behaviour
+{
+    public List<string> TriggerTags = new() { Tags.Player };
+    public EventHook OnTriggerEnterEvent = new();
+    public EventHook OnTriggerExitEvent = new();
+    public ConditionalTriggerEvents? OnEnterConditionalEvents;
+    public ConditionalTriggerEvents? OnExitConditionalEvents;
+
+    private ButtonEventsAssign? _assign;
+    private bool _assignLooked;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        for (int i = 0; i < TriggerTags.Count; i++)
+        {
+            if (!TagFilter.Matches(other, TriggerTags[i])) continue;
+            OnTriggerEnterEvent.Invoke();
+            var c = OnEnterConditionalEvents;
+            if (c != null && !c.IsDestroyed) c.OnEvent();
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        for (int i = 0; i < TriggerTags.Count; i++)
+        {
+            if (!TagFilter.Matches(other, TriggerTags[i])) continue;
+            OnTriggerExitEvent.Invoke();
+            var c = OnExitConditionalEvents;
+            if (c != null && !c.IsDestroyed) c.OnEvent();
+            var assign = Assign;
+            if (assign != null) assign.HideButton();
+        }
+    }
+
+    private ButtonEventsAssign? Assign
+    {
+        get
+        {
+            if (!_assignLooked)
+            {
+                _assign = GetComponent<ButtonEventsAssign>();
+                _assignLooked = true;
+            }
+            return _assign != null && !_assign.IsDestroyed ? _assign : null;
+        }
+    }
+
+    public void AddOnEnterConditionalEvent(ConditionalTriggerEvents e) => OnEnterConditionalEvents = e;
+
+    public void AddOnExitConditionalEvent(ConditionalTriggerEvents e) => OnExitConditionalEvents = e;
+
+    public void RemoveOnEnterConditionalEvent() => OnEnterConditionalEvents = null;
+
+    public void RemoveOnExitConditionalEvent() => OnExitConditionalEvents = null;
+}
