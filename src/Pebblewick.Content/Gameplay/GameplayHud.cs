@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblewick.Content.Audio;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
 using Pebblewick.Engine.UI;
@@ -57,6 +58,7 @@ public static class GameplayHud
     /// </summary>
     public static UIManager BuildWithPanels()
     {
+        MusicManagerObject.Ensure();
         var hud = Build();
         var panels = GameplayPanels.Build();
         var o = new SceneObject("UIManager");

@@ -115,11 +115,7 @@ public static class GameplayLevels
 
         // The hooks: the whole level, as scene data binds it.
         activity.OnInit.Bind(focus, focus.Focus);
-        trigger.OnTriggerEnterEvent.Bind(assign, () =>
-        {
-            assign.Button ??= UIManager.Instance?.ActionButton;
-            assign.AssignEvents();
-        });
+        trigger.OnTriggerEnterEvent.Bind(assign, assign.AssignEvents);
         assign.OnButtonClick.Bind(activity, () => ActivityManager.Instance?.CurrentActivityComplete());
         return activity;
     }

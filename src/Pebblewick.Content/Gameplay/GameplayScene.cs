@@ -47,7 +47,8 @@ public static class GameplayScene
             .Step("camera rig", _ => BuildCameraRig())
             .Step("player", _ => BuildPlayer())
             .Step("wiring", _ => Wire())
-            .Step("hud", _ => GameplayHud.BuildWithPanels()));
+            .Step("hud", _ => GameplayHud.BuildWithPanels())
+            .Step("levels", _ => GameplayLevels.Build()));
 
     private static void BuildManagers()
     {
