@@ -42,12 +42,12 @@ public static class GameplayLevels
     [
         new(0, "Plaza Beacon",
             new Vector3(Centre(BlockKind.Plaza).X, 0f, SouthStreetZ), 0f,
-            new Vector3(Centre(BlockKind.Plaza).X, CityLayout.KerbHeight, Centre(BlockKind.Plaza).Y), new Vector3(18f, 3f, 18f),
+            new Vector3(Centre(BlockKind.Plaza).X, CityLayout.KerbHeight, Centre(BlockKind.Plaza).Y), new Vector3(22f, 3f, 22f),
             new Vector3(14f, 6f, -20f), 9.4f, 150),
         new(1, "Park Gate",
             new Vector3(Centre(BlockKind.Park).X, 0f, SouthStreetZ), 0f,
             new Vector3(Centre(BlockKind.Park).X, CityLayout.KerbHeight, Centre(BlockKind.Park).Y), new Vector3(8f, 3f, 8f),
-            new Vector3(-12f, 7f, -18f), 6f, 200),
+            new Vector3(1f, 4f, -12f), 6f, 200),
     ];
 
     /// <summary>Seconds between the level's start and its focus shot.</summary>
@@ -131,7 +131,7 @@ public static class GameplayLevels
             r.Shape = PrimitiveShape.Cylinder;
             r.Material = glow;
             r.Size = new Vector3(plan.VolumeSize.X * 0.6f, 0.04f, plan.VolumeSize.Z * 0.6f);
-            r.Offset = new Vector3(0f, 0.03f, 0f);
+            r.Offset = new Vector3(0f, 0.08f, 0f);
             r.CastShadows = false;
         });
         var beacon = new SceneObject("Target beacon", marker.Transform);

@@ -153,7 +153,10 @@ public static class GameplayPanels
         HudKit.Fill(p.Loading, new Color(0.03f, 0.04f, 0.07f, 0.97f), catches: true);
         HudKit.Label(p.Loading, "Title", "LOADING", 72f, HudKit.Ink, Centre, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 90f));
         var bar = HudKit.Element(p.Loading, "Bar", Centre, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(900f, 56f));
-        HudKit.Fill(bar, HudKit.Track, ImageShape.Rounded, 12f);
+        var edge = HudKit.Stretch(bar, "Edge", -3f);
+        HudKit.Fill(edge, HudKit.CardEdge, ImageShape.Rounded, 15f);
+        var track = HudKit.Stretch(bar, "Track");
+        HudKit.Fill(track, new Color(0.14f, 0.17f, 0.24f), ImageShape.Rounded, 12f);
         var area = HudKit.Stretch(bar, "Fill area", 6f);
         var fill = new SceneObject("Fill", area.Transform) { Layer = Layers.UI };
         var fillRect = fill.AddComponent<RectTransform>();

@@ -3,7 +3,11 @@ using Pebblewick.Engine.UI;
 
 namespace Pebblewick.Game.Mission;
 
-/// <summary>A ring around a button shown while it is hovered, focused or pressed: keyboard and gamepad players see where they are.</summary>
+/// <summary>
+/// A ring around a button while it has keyboard or gamepad focus (or is held), so those
+/// players see where they are; the pointer's hover only brightens the button, so the two
+/// never look alike.
+/// </summary>
 public class FocusMarker : Behaviour
 {
     public Selectable? Button;
@@ -12,8 +16,7 @@ public class FocusMarker : Behaviour
     protected override void LateUpdate()
     {
         if (Button == null || Ring == null) return;
-        var s = Button.State;
-        bool on = s == SelectionState.Highlighted || s == SelectionState.Pressed;
+        bool on = Button.IsFocused || Button.State == SelectionState.Pressed;
         if (Ring.Enabled != on) Ring.Enabled = on;
     }
 }
