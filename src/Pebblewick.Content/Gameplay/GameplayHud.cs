@@ -170,7 +170,10 @@ public static class GameplayHud
         p.Skip = HudKit.Button(group, SkipButtonName, "SKIP >>", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-166f, 46f), new Vector2(210f, 72f), fontSize: 32f);
 
         p.Action = HudKit.Button(group, ActionButtonName, ActionLabel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(300f, 120f), primary: true, fontSize: 46f);
-        HudKit.Label(p.Action.SceneObject, "Hint", "Enter / (A)", 24f, HudKit.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(300f, 30f));
+        // The key hint sits on a dark pill, readable over a glowing target.
+        var hint = HudKit.Element(p.Action.SceneObject, "Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(190f, 36f));
+        HudKit.Fill(hint, new Color(0.02f, 0.03f, 0.06f, 0.8f), ImageShape.Rounded, 18f);
+        HudKit.Label(hint, "Keys", "Enter / (A)", 24f, HudKit.Ink);
         p.Action.SceneObject.AddComponent<FocusOnEnable>(f => f.Target = p.Action);
 
         var slot = HudKit.Element(group, BodySlotName, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -520f), new Vector2(440f, 120f));

@@ -21,14 +21,15 @@ public static class GameplayLevels
 {
     public const string ManagerName = "ActivityManager";
 
-    /// <summary>One level's scene data.</summary>
+    /// <summary>
+    /// One level's scene data: where the player starts, the target (a glowing ring and a
+    /// trigger volume), what the focus shot looks at and from where, whether the level brings
+    /// its own beacon post (where the city has no landmark), and the reward.
+    /// </summary>
     public sealed record Plan(int LevelIndex, string Name, Vector3 Start, float StartHeading, Vector3 Target, Vector3 VolumeSize,
-        Vector3 ShotOffset, float TargetMarkerHeight, int Cash);
+        Vector3 ShotFrom, Vector3 ShotLookAt, float PostHeight, int Cash);
 
     private static CityLayout L => CityScene.Layout;
-
-    /// <summary>The street running east-west just south of the plaza and park row.</summary>
-    private static float SouthStreetZ => L.StreetCentre(L.Rows / 2);
 
     private static Vector2 Centre(BlockKind kind)
     {
@@ -37,17 +38,26 @@ public static class GameplayLevels
         return Vector2.Zero;
     }
 
-    /// <summary>Level 0: from the street south of the plaza to the landmark. Level 1: from further east to the park's centre.</summary>
+    private static Vector3 Ground(float x, float z, float y = 0f) => new(x, y, z);
+
+    /// <summary>The city's landmark: the beacon on the plaza's column.</summary>
+    public static Vector3 LandmarkBeacon => Ground(Centre(BlockKind.Plaza).X, Centre(BlockKind.Plaza).Y, CityLayout.KerbHeight + 9.4f);
+
+    /// <summary>
+    /// Level 0: from the scene's start up the street to the plaza's west side, in sight of
+    /// the landmark. Level 1: from the street south of the park to the park's centre.
+    /// </summary>
     public static readonly Plan[] Plans =
     [
         new(0, "Plaza Beacon",
-            new Vector3(Centre(BlockKind.Plaza).X, 0f, SouthStreetZ), 0f,
-            new Vector3(Centre(BlockKind.Plaza).X, CityLayout.KerbHeight, Centre(BlockKind.Plaza).Y), new Vector3(22f, 3f, 22f),
-            new Vector3(14f, 6f, -20f), 9.4f, 150),
+            GameplayScene.StartPosition, 0f,
+            Ground(GameplayScene.StartPosition.X, Centre(BlockKind.Plaza).Y), new Vector3(14f, 3f, 14f),
+            Ground(GameplayScene.StartPosition.X + 4f, Centre(BlockKind.Plaza).Y - 30f, 6f), LandmarkBeacon, 0f, 150),
         new(1, "Park Gate",
-            new Vector3(Centre(BlockKind.Park).X, 0f, SouthStreetZ), 0f,
-            new Vector3(Centre(BlockKind.Park).X, CityLayout.KerbHeight, Centre(BlockKind.Park).Y), new Vector3(8f, 3f, 8f),
-            new Vector3(1f, 4f, -12f), 6f, 200),
+            Ground(Centre(BlockKind.Park).X, L.StreetCentre(L.Rows / 2)), 0f,
+            Ground(Centre(BlockKind.Park).X, Centre(BlockKind.Park).Y, CityLayout.KerbHeight), new Vector3(8f, 3f, 8f),
+            Ground(Centre(BlockKind.Park).X + 1f, Centre(BlockKind.Park).Y - 12f, 4f), Ground(Centre(BlockKind.Park).X, Centre(BlockKind.Park).Y, 6f),
+            6f, 200),
     ];
 
     /// <summary>Seconds between the level's start and its focus shot.</summary>
@@ -93,8 +103,8 @@ public static class GameplayLevels
         start.Transform.Position = plan.Start;
         start.Transform.Rotation = Mathx.Euler(0f, plan.StartHeading, 0f);
 
-        var target = BuildTarget(level, plan);
-        var focus = BuildFocusShot(level, plan, target);
+        BuildTarget(level, plan);
+        var focus = BuildFocusShot(level, plan);
 
         var volume = new SceneObject("Target volume", level.Transform) { Layer = Layers.Trigger };
         volume.Transform.Position = plan.Target + new Vector3(0f, plan.VolumeSize.Y * 0.5f, 0f);
@@ -120,8 +130,8 @@ public static class GameplayLevels
         return activity;
     }
 
-    /// <summary>A glowing ring on the ground at the target and a beacon above it: what the focus shot shows.</summary>
-    private static Transform BuildTarget(SceneObject level, Plan plan)
+    /// <summary>A glowing ring on the ground at the target and, where the level brings one, a beacon post.</summary>
+    private static void BuildTarget(SceneObject level, Plan plan)
     {
         var glow = new Material(plan.Name + " marker", new Color(1f, 0.72f, 0.25f)) { Emission = new Color(1f, 0.6f, 0.15f) };
         var marker = new SceneObject("Target marker", level.Transform);
@@ -131,38 +141,37 @@ public static class GameplayLevels
             r.Shape = PrimitiveShape.Cylinder;
             r.Material = glow;
             r.Size = new Vector3(plan.VolumeSize.X * 0.6f, 0.04f, plan.VolumeSize.Z * 0.6f);
+            // Above the lawn and plaza floors, which stand a few centimetres over the kerb.
             r.Offset = new Vector3(0f, 0.08f, 0f);
             r.CastShadows = false;
         });
+        if (plan.PostHeight <= 0f) return;
         var beacon = new SceneObject("Target beacon", marker.Transform);
-        beacon.Transform.LocalPosition = new Vector3(0f, plan.TargetMarkerHeight, 0f);
-        if (plan.TargetMarkerHeight < 9f)
+        beacon.Transform.LocalPosition = new Vector3(0f, plan.PostHeight, 0f);
+        beacon.AddComponent<MeshRenderer>(r =>
         {
-            // Where the city has no landmark of its own, the level brings a post with a light.
-            beacon.AddComponent<MeshRenderer>(r =>
-            {
-                r.Shape = PrimitiveShape.Sphere;
-                r.Material = glow;
-                r.Size = new Vector3(1.2f);
-                r.CastShadows = false;
-            });
-            var post = new SceneObject("Target post", marker.Transform);
-            post.AddComponent<MeshRenderer>(r =>
-            {
-                r.Shape = PrimitiveShape.Cylinder;
-                r.Material = new Material(plan.Name + " post", new Color(0.3f, 0.32f, 0.36f));
-                r.Size = new Vector3(0.3f, plan.TargetMarkerHeight, 0.3f);
-                r.Offset = new Vector3(0f, plan.TargetMarkerHeight * 0.5f, 0f);
-            });
-        }
-        return beacon.Transform;
+            r.Shape = PrimitiveShape.Sphere;
+            r.Material = glow;
+            r.Size = new Vector3(1.2f);
+            r.CastShadows = false;
+        });
+        var post = new SceneObject("Target post", marker.Transform);
+        post.AddComponent<MeshRenderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Cylinder;
+            r.Material = new Material(plan.Name + " post", new Color(0.3f, 0.32f, 0.36f));
+            r.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
+            r.Offset = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
+        });
     }
 
-    private static CameraFocus BuildFocusShot(SceneObject level, Plan plan, Transform lookAt)
+    private static CameraFocus BuildFocusShot(SceneObject level, Plan plan)
     {
         var shot = new SceneObject("Focus shot", level.Transform);
+        var lookAt = new SceneObject("Focus point", shot.Transform).Transform;
+        lookAt.Position = plan.ShotLookAt;
         var cam = new SceneObject("Focus camera", shot.Transform);
-        cam.Transform.Position = plan.Target + plan.ShotOffset;
+        cam.Transform.Position = plan.ShotFrom;
         var vcam = cam.AddComponent<VirtualCamera>(v =>
         {
             v.Priority = 0;

@@ -90,9 +90,11 @@ internal static class HudKit
         bool primary = false, float fontSize = 40f)
     {
         var o = Element(parent, name, anchor, pivot, position, size);
-        var ring = Stretch(o, "Focus ring", -7f);
-        var ringImage = Fill(ring, FocusRing, ImageShape.Rounded, 22f);
-        ringImage.Enabled = false;
+        var ring = Stretch(o, "Focus ring", -10f);
+        Fill(ring, new Color(0f, 0f, 0f, 0.85f), ImageShape.Rounded, 26f);
+        var line = Stretch(ring, "Line", 3f);
+        Fill(line, FocusRing, ImageShape.Rounded, 23f);
+        ring.SetActive(false);
         var face = Stretch(o, "Face");
         var image = Fill(face, primary ? Primary : Secondary, ImageShape.Rounded, 18f, catches: true);
         Label(face, "Label", label, fontSize, primary ? PrimaryText : Ink);
@@ -111,7 +113,7 @@ internal static class HudKit
         o.AddComponent<FocusMarker>(m =>
         {
             m.Button = button;
-            m.Ring = ringImage;
+            m.Ring = ring;
         });
         return button;
     }

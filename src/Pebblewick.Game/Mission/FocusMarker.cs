@@ -11,12 +11,13 @@ namespace Pebblewick.Game.Mission;
 public class FocusMarker : Behaviour
 {
     public Selectable? Button;
-    public Image? Ring;
+    /// <summary>The ring's object, shown and hidden as a whole (a light line on a dark edge reads on any background).</summary>
+    public SceneObject? Ring;
 
     protected override void LateUpdate()
     {
         if (Button == null || Ring == null) return;
         bool on = Button.IsFocused || Button.State == SelectionState.Pressed;
-        if (Ring.Enabled != on) Ring.Enabled = on;
+        if (Ring.ActiveSelf != on) Ring.SetActive(on);
     }
 }
