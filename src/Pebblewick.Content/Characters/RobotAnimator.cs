@@ -66,6 +66,14 @@ public static class RobotAnimator
         // Taking off mid-jump must not leave the jump flag behind.
         layer.AddState("Flying", fly).AddBehaviour(new m_AnimatorSetBool { BoolString = "Jumping" });
 
+        // Death poses the bodies' death states cross-fade to; they hold until the level ends.
+        var fallen = Pose("Fallen", 1f, ("Hips", new Vector3(-80, 0, 0)), ("Spine", new Vector3(10, 0, 0)),
+            ("LeftUpperArm", new Vector3(-150, 0, -20)), ("RightUpperArm", new Vector3(-150, 0, 20)),
+            ("LeftUpperLeg", new Vector3(10, 0, 0)), ("RightUpperLeg", new Vector3(20, 0, 0)), ("LeftLowerLeg", new Vector3(15, 0, 0)));
+        layer.AddState("Die", fallen);
+        layer.AddState("FlyDie", fallen);
+        layer.AddState("DragonDie", fallen);
+
         layer.DefaultState = "Grounded";
         layer.AddAnyStateTransition("Flying").If("Fly").Over(0.3f);
         layer.FindState("Flying")!.AddTransition("Grounded").IfNot("Fly").Over(0.3f);

@@ -221,16 +221,27 @@ public sealed class CityBuilder
         }
     }
 
+    /// <summary>Floor height of the raised pool: high enough that nothing of the ground lies within a footstep probe below it.</summary>
+    public const float PoolFloorHeight = 1.3f;
+
     private void BuildPond(Transform g, CityBlock b)
     {
         float kh = CityLayout.KerbHeight;
         var c = (b.Min + b.Max) / 2f;
         var size = b.Max - b.Min;
         Solid(Box("Lawn", g, new Vector3(c.X, kh + 0.03f, c.Y), new Vector3(size.X, 0.06f, size.Y), _p.Grass, Layers.Ground, false));
-        Solid(Box("PondEdge", g, new Vector3(c.X, kh + 0.1f, c.Y), new Vector3(size.X * 0.72f, 0.2f, size.Y * 0.72f), _p.Stone, Layers.Ground, false));
-        // The water is a volume to wade through: steps in it splash.
-        var water = Box("Water", g, new Vector3(c.X, kh + 0.25f, c.Y), new Vector3(size.X * 0.66f, 0.1f, size.Y * 0.66f), _p.Water, Layers.Water, false);
-        water.AddComponent<BoxCollider>(col => { col.IsTrigger = true; col.Size = new Vector3(1f, 6f, 1f); });
+        // A raised pool to wade in: its floor is on the water layer, so steps in it splash.
+        var inner = size * 0.62f;
+        const float rim = 0.8f;
+        float top = PoolFloorHeight + 0.35f;
+        Solid(Box("PoolFloor", g, new Vector3(c.X, PoolFloorHeight - 0.1f, c.Y), new Vector3(inner.X, 0.2f, inner.Y), _p.PoolTile, Layers.Water, false));
+        Solid(Box("PoolWall", g, new Vector3(c.X, top / 2f, c.Y - inner.Y / 2f - rim / 2f), new Vector3(inner.X + rim * 2f, top, rim), _p.Stone, Layers.Ground));
+        Solid(Box("PoolWall", g, new Vector3(c.X, top / 2f, c.Y + inner.Y / 2f + rim / 2f), new Vector3(inner.X + rim * 2f, top, rim), _p.Stone, Layers.Ground));
+        Solid(Box("PoolWall", g, new Vector3(c.X - inner.X / 2f - rim / 2f, top / 2f, c.Y), new Vector3(rim, top, inner.Y), _p.Stone, Layers.Ground));
+        Solid(Box("PoolWall", g, new Vector3(c.X + inner.X / 2f + rim / 2f, top / 2f, c.Y), new Vector3(rim, top, inner.Y), _p.Stone, Layers.Ground));
+        // The water volume from the floor up: steps inside it splash; the surface is drawn at its top.
+        var water = Box("Water", g, new Vector3(c.X, top - 0.08f, c.Y), new Vector3(inner.X, 0.06f, inner.Y), _p.Water, Layers.Water, false);
+        water.AddComponent<BoxCollider>(col => { col.IsTrigger = true; col.Size = new Vector3(1f, 14f, 1f); });
     }
 
     // ---- Street furniture ----------------------------------------------------------------

@@ -28,7 +28,7 @@ public static class CityNavMesh
                     b.AddBox(new Vector3(c.X, kh + 2f, c.Y), new Vector3(8f, 4f, 8f));
                     break;
                 case BlockKind.Water:
-                    b.AddBox(new Vector3(c.X, kh + 0.5f, c.Y), new Vector3(size.X * 0.72f, 1f, size.Y * 0.72f));
+                    b.AddBox(new Vector3(c.X, kh + 1f, c.Y), new Vector3(size.X * 0.72f, 2f, size.Y * 0.72f));
                     break;
             }
         }

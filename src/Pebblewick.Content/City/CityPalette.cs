@@ -25,6 +25,7 @@ public sealed class CityPalette
     public readonly Material Lamp = new("Lamp", Color.FromHex(0xFFF2C6)) { Emission = new Color(2.2f, 1.9f, 1.2f) };
     public readonly Material Bench = new("Bench", Color.FromHex(0x8A5A3C));
     public readonly Material Stone = new("Stone", Color.FromHex(0xA7A29A));
+    public readonly Material PoolTile = new("PoolTile", Color.FromHex(0x3E7C8C));
     public readonly Material Beacon = new("Beacon", Color.FromHex(0x66E0FF)) { Emission = new Color(0.4f, 1.6f, 2.2f) };
     public readonly Material[] Facades = Array.ConvertAll(CityLayout.FacadeColours, c => new Material("Facade", c));
     public readonly Material[] Cars =

@@ -21,7 +21,7 @@ public static class GameplayHud
     public const string ActionButtonName = "ActionButton";
     public const string PauseButtonName = "PauseButton";
     public const string SkipButtonName = "SkipButton";
-    public const string BodySlotName = "BodyButtons";
+    public const string BodySlotName = "BodyButtonSlot";
     public const string CountdownName = "Countdown";
     public const string ActionLabel = "ACTION";
 

@@ -66,12 +66,17 @@ public static class GameplayLevels
     public const float ShotHoldSeconds = 3f;
     public const float ShotBlendSeconds = 1.5f;
 
-    private static readonly WorldStatic<bool> s_launchLevelTaken = new(false);
+    /// <summary>The launch level that asks for the city without a mission (tests and free play).</summary>
+    public const int FreeRoam = -1;
 
-    /// <summary>Every level's activity and the activity manager that picks one.</summary>
-    public static ActivityManager Build()
+    private static readonly WorldStatic<bool> s_launchLevelTaken = new(false);
+    private static readonly WorldStatic<bool> s_freeRoam = new(false);
+
+    /// <summary>Every level's activity and the activity manager that picks one; nothing in free roam.</summary>
+    public static ActivityManager? Build()
     {
         TakeLaunchLevel();
+        if (s_freeRoam.Value) return null;
         var root = new SceneObject("Levels");
         var entries = new ActivityData[Plans.Length];
         for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i]));
@@ -86,14 +91,17 @@ public static class GameplayLevels
     }
 
     /// <summary>
-    /// A level asked for on the command line is the one the first gameplay scene starts;
-    /// later loads (Next, Restart) follow the "Activity" preference as usual.
+    /// A level asked for at launch is the one the first gameplay scene starts; later loads
+    /// (Next, Restart) follow the "Activity" preference as usual. <see cref="FreeRoam"/>
+    /// leaves the preference alone and builds no mission.
     /// </summary>
     private static void TakeLaunchLevel()
     {
         if (s_launchLevelTaken.Value) return;
         s_launchLevelTaken.Value = true;
-        if (GameWorld.Current.GetService<LaunchOptions>()?.Level is int level) Prefs.SetInt(ActivityManager.ActivityKey, level);
+        if (GameWorld.Current.GetService<LaunchOptions>()?.Level is not int level) return;
+        if (level == FreeRoam) s_freeRoam.Value = true;
+        else Prefs.SetInt(ActivityManager.ActivityKey, level);
     }
 
     private static Activity BuildLevel(SceneObject root, Plan plan)

@@ -38,8 +38,11 @@ public static class GameplayScene
 
     private static Refs R => s_refs.Value!;
 
-    public static void Register(SceneManager scenes)
-        => scenes.Register(new SceneRecipe(Name)
+    public static void Register(SceneManager scenes) => scenes.Register(Recipe(Name));
+
+    /// <summary>The gameplay scene's build steps under a name (variants add steps of their own).</summary>
+    public static SceneRecipe Recipe(string name)
+        => new SceneRecipe(name)
             .Step("light", _ => CityScene.BuildLight())
             .Step("city", _ => CityScene.BuildCity())
             .Step("navigation", _ => CityScene.BuildNavigation())
@@ -48,7 +51,7 @@ public static class GameplayScene
             .Step("player", _ => BuildPlayer())
             .Step("wiring", _ => Wire())
             .Step("hud", _ => GameplayHud.BuildWithPanels())
-            .Step("levels", _ => GameplayLevels.Build()));
+            .Step("levels", _ => GameplayLevels.Build());
 
     private static void BuildManagers()
     {
@@ -117,7 +120,7 @@ public static class GameplayScene
         player.AddComponent<RobotCharacterController>(c =>
         {
             c.m_Character = model;
-            c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props);
+            c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props, Layers.Water);
             c.m_Grounder = new Grounder
             {
                 HandleRotation = true,
@@ -126,6 +129,7 @@ public static class GameplayScene
         });
         player.AddComponent<RobotInputManager>();
         player.AddComponent<DebugKeys>();
+        GameplayBodies.AddTo(player, model, R.Player);
     }
 
     private static void Wire()

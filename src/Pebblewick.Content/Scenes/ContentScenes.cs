@@ -17,6 +17,7 @@ public static class ContentScenes
     public static void Register(SceneManager scenes)
     {
         GameplayScene.Register(scenes);
+        CrowdScene.Register(scenes);
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
     }

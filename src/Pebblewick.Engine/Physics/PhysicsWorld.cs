@@ -272,7 +272,8 @@ public sealed class PhysicsWorld : WorldSystem
                 {
                     c.RelPos = relPos;
                     c.RelRot = relRot;
-                    owner.ShapesDirty = true;
+                    // A trigger adds no shape to its body, so an animated one (a foot) needs no rebuild.
+                    if (!c.IsTrigger || shapeChanged) owner.ShapesDirty = true;
                 }
             }
         }

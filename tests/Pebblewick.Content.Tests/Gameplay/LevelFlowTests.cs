@@ -164,4 +164,18 @@ public sealed class LevelFlowTests : IDisposable
         // Level 1 was not the highest unlocked (0), so completing it unlocked nothing.
         Assert.Equal(0, Prefs.GetInt("UnlockLevel"));
     }
+
+    [Fact]
+    public void FreeRoamBuildsNoMissionAndLeavesThePreferenceAlone()
+    {
+        Prefs.SetInt("Activity", 1);
+        _w.SetService(new LaunchOptions { Level = GameplayLevels.FreeRoam });
+        _w.Scenes.LoadNow("GamePlay");
+        _w.StepSeconds(2f);
+        Assert.Null(ActivityManager.Instance);
+        Assert.DoesNotContain(Info, m => m.EndsWith(" Activity Start"));
+        Assert.Equal(1, Prefs.GetInt("Activity"));
+        Assert.True(GameManager.Instance!.InputManager!.CanControl);
+        Assert.NotNull(UIManager.Instance);
+    }
 }

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Physics;
+using Transform = Pebblewick.Engine.Core.Transform;
+
+namespace Pebblewick.Content.Characters;
+
+/// <summary>Stretches engine flames with the speed of the body they push, with a little flicker.</summary>
+public sealed class EngineGlow : Behaviour
+{
+    public Transform[] Flames = Array.Empty<Transform>();
+    /// <summary>Flame length at rest, as a scale.</summary>
+    public float IdleLength = 0.7f;
+    /// <summary>Extra length per unit of speed.</summary>
+    public float LengthPerSpeed = 0.18f;
+    public float MaxLength = 2.6f;
+    private RigidBody? _body;
+
+    protected override void Start() => _body = SceneObject.GetComponentInParent<RigidBody>();
+
+    protected override void LateUpdate()
+    {
+        float speed = _body?.Velocity.Length() ?? 0f;
+        float flicker = 0.08f * MathF.Sin(Time.TimeSinceStart * 37f) + 0.05f * MathF.Sin(Time.TimeSinceStart * 61f);
+        float length = MathF.Min(MaxLength, IdleLength + speed * LengthPerSpeed) + flicker;
+        for (int i = 0; i < Flames.Length; i++) Flames[i].LocalScale = new Vector3(1f + flicker, 1f + flicker, length);
+    }
+}

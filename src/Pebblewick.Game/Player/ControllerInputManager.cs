@@ -1,0 +1,77 @@
+using System.Numerics;
+using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Input;
+using Pebblewick.Game.Core;
+using Pebblewick.Game.Mission;
+using Transform = Pebblewick.Engine.Core.Transform;
+
+namespace Pebblewick.Game.Player;
+
+/// <summary>
+/// Player-style controls for a humanoid: reads the touch controls in the game manager's
+/// per-frame tick into a camera-relative move, a jump and a walk/run toggle, and moves the
+/// humanoid controller with them in the same tick.
+/// </summary>
+public class ControllerInputManager : Behaviour, IUpdateOptimizer
+{
+    public bool CanControl = true;
+    private CharacterController? m_Character;
+    private Transform? m_Cam;
+    private Vector3 m_CamForward;
+    private Vector3 m_Move;
+    private bool m_Jump;
+    private bool m_Run;
+
+    public Vector3 MoveVector => m_Move;
+
+    protected override void OnEnable() => AddUpdate();
+
+    protected override void OnDisable() => RemoveUpdate();
+
+    protected override void Start()
+    {
+        m_Cam = CameraManager.Instance?.CameraBrain?.Transform;
+        if (m_Cam == null)
+            World.Log.Warning("Warning: no main camera found. Third person character needs a Camera tagged \"MainCamera\", for camera-relative controls.", SceneObject);
+        m_Character = GetComponent<CharacterController>();
+    }
+
+    public void AddUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null) CallbackList.Add(ref gm.m_TickUpdate, TickUpdate);
+    }
+
+    public void RemoveUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null) CallbackList.Remove(ref gm.m_TickUpdate, TickUpdate);
+    }
+
+    public void TickUpdate()
+    {
+        if (m_Character == null) return;
+        if (!CanControl)
+        {
+            m_Character.Move(Vector3.Zero, false);
+            return;
+        }
+        float h = Input.GetAxisRaw(InputNames.Horizontal);
+        float v = Input.GetAxisRaw(InputNames.Vertical);
+        if (!m_Jump) m_Jump = Input.GetButtonDown(InputNames.Jump);
+        if (m_Cam != null)
+        {
+            var f = m_Cam.Forward;
+            m_CamForward = new Vector3(f.X, 0f, f.Z).NormalizedOrZero();
+            m_Move = v * m_CamForward + h * m_Cam.Right;
+        }
+        else
+        {
+            m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
+        }
+        if (Input.GetButtonDown(InputNames.Run)) m_Run = !m_Run;
+        m_Move *= m_Run ? 1f : 0.5f;
+        m_Character.Move(m_Move, m_Jump);
+        m_Jump = false;
+    }
+}
