@@ -14,8 +14,8 @@ public static class LoadingProgress
     /// <summary>The bar's value, 0..1.</summary>
     public static float Display(float progress) => Mathx.Clamp01(progress / 0.9f);
 
-    /// <summary>The display value in whole percent, rounded.</summary>
-    public static int Percent(float progress) => (int)MathF.Round(Display(progress) * 100f, MidpointRounding.AwayFromZero);
+    /// <summary>The display value in whole percent, rounded as fixed-point formatting with no decimals does (halves to even).</summary>
+    public static int Percent(float progress) => (int)MathF.Round(Display(progress) * 100f, MidpointRounding.ToEven);
 
     /// <summary>The percentage text, e.g. "45%" (shared strings, so a frame's update builds none).</summary>
     public static string Text(float progress) => s_texts[Percent(progress)];

@@ -207,25 +207,18 @@ public class UIManager : Behaviour, IUpdateOptimizer
         Loading?.SetActive(true);
         var op = World.Scenes.LoadSceneAsync(scene);
         operation = op;
-        int shown = -1;
         while (!op.IsDone)
         {
-            float progress = op.Progress;
-            int percent = LoadingProgress.Percent(progress);
-            if (LoadingSlider != null) LoadingSlider.Value = LoadingProgress.Display(progress);
-            if (LoadingText != null && percent != shown)
-            {
-                shown = percent;
-                LoadingText.Value = LoadingProgress.Text(progress);
-            }
+            ShowProgress(op.Progress);
             yield return null;
         }
     }
 
-    /// <summary>Shows one progress reading on the loading widgets (the load routine does this every frame).</summary>
+    /// <summary>Shows one progress reading on the loading bar and percentage (the load routine does this every frame).</summary>
     public void ShowProgress(float progress)
     {
         if (LoadingSlider != null) LoadingSlider.Value = LoadingProgress.Display(progress);
+        // The percentage texts are shared strings; assigning one builds nothing.
         if (LoadingText != null) LoadingText.Value = LoadingProgress.Text(progress);
     }
 }

@@ -30,6 +30,7 @@ public sealed class UIManagerTests
     [InlineData(0.3f, 0.3333f, "33%")]
     [InlineData(0.45f, 0.5f, "50%")]
     [InlineData(0.4455f, 0.495f, "50%")]
+    [InlineData(0.1125f, 0.125f, "12%")]
     [InlineData(0.9f, 1f, "100%")]
     [InlineData(0.95f, 1f, "100%")]
     [InlineData(1f, 1f, "100%")]
