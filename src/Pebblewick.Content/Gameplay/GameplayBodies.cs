@@ -119,8 +119,8 @@ public static class GameplayBodies
         canvasObject.AddComponent<Canvas>(c => { c.ReferenceResolution = new Vector2(1920f, 1080f); c.SortOrder = 5; });
         canvasObject.AddComponent<CanvasGroup>();
         var row = new SceneObject("Row", canvasObject.Transform);
-        // Bottom right, above the fire button's corner.
-        row.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -330f), new Vector2(4f * 118f, 110f));
+        // Bottom right, above the touch buttons (Blast and Run stand below it).
+        row.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -560f), new Vector2(4f * 118f, 110f));
 
         var buttons = new List<Button>();
         for (int i = 0; i < 4; i++)

@@ -49,7 +49,9 @@ public static class GameplayScene
             .Step("managers", _ => BuildManagers())
             .Step("camera rig", _ => BuildCameraRig())
             .Step("player", _ => BuildPlayer())
-            .Step("wiring", _ => Wire());
+            .Step("wiring", _ => Wire())
+            .Step("hud", _ => GameplayHud.BuildWithPanels())
+            .Step("levels", _ => GameplayLevels.Build());
 
     private static void BuildManagers()
     {

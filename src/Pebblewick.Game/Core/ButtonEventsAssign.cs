@@ -50,5 +50,5 @@ public class ButtonEventsAssign : Behaviour
 
     public void RemoveConditionalEvent() => ConditionalEvents = null;
 
-    private static Button? HudActionButton() => null;
+    private static Button? HudActionButton() => Mission.UIManager.Instance?.ActionButton;
 }

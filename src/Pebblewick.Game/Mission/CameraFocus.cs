@@ -111,5 +111,5 @@ public class CameraFocus : Behaviour
 
     private static void SetControls(bool value) => GameManager.Instance?.SetControlls(value);
 
-    private static void HudFocus(bool focus) { }
+    private static void HudFocus(bool focus) => UIManager.Instance?.Focus(focus);
 }

@@ -24,6 +24,8 @@ public sealed class BodiesSceneTests
             World.Log.AddSink(Capture);
             World.GetSystem<AudioSystem>().Backend = Sound;
             ContentScenes.Register(World.Scenes);
+            // The city without a mission, so no level's focus shot takes the controls away mid-test.
+            World.SetService(new LaunchOptions { Level = GameplayLevels.FreeRoam });
             World.Scenes.LoadNow("GamePlay");
             Input = ScriptedInputSource.AttachTo(World);
             Player = GameManager.Instance!.Player!;

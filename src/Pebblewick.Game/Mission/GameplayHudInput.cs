@@ -1,0 +1,70 @@
+using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Input;
+using Pebblewick.Engine.UI;
+
+namespace Pebblewick.Game.Mission;
+
+/// <summary>
+/// Ties the HUD to the input layer. The on-screen touch controls are added while the HUD is
+/// live and follow the controls group's fade; while an end, pause or loading panel is up the
+/// panels are modal: the touch controls and HUD buttons let go and only the panel takes input.
+/// Cancel (Escape, the pad's menu button) pauses and resumes.
+/// </summary>
+public class GameplayHudInput : Behaviour
+{
+    public TouchControls? Touch;
+    /// <summary>The group over every HUD button, switched off while a panel is up.</summary>
+    public CanvasGroup? HudButtons;
+    public UIManager? UI;
+    /// <summary>Below this controls alpha the touch controls take no touches.</summary>
+    public float MinTouchAlpha = 0.05f;
+
+    private InputSystem? _input;
+
+    public bool PanelOpen
+    {
+        get
+        {
+            var ui = UI;
+            if (ui == null) return false;
+            return IsUp(ui.MissionCompletePanel) || IsUp(ui.MissionFailedPanel) || IsUp(ui.pausePanel) || IsUp(ui.Loading) || IsUp(SettingsPanel);
+        }
+    }
+
+    /// <summary>A further modal panel (the pause panel's settings).</summary>
+    public SceneObject? SettingsPanel;
+
+    private static bool IsUp(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveSelf;
+
+    protected override void OnEnable()
+    {
+        if (Touch == null) return;
+        _input = World.GetSystem<InputSystem>();
+        _input.AddSource(Touch);
+    }
+
+    protected override void OnDisable()
+    {
+        if (Touch == null || _input == null) return;
+        Touch.ReleaseAll();
+        _input.RemoveSource(Touch);
+    }
+
+    protected override void Update()
+    {
+        bool modal = PanelOpen;
+        if (HudButtons != null) HudButtons.Interactable = !modal;
+        var ui = UI;
+        var controls = ui?.ControlsGroup;
+        if (Touch != null)
+        {
+            float alpha = controls?.Alpha ?? 1f;
+            Touch.Alpha = modal ? 0f : alpha;
+            Touch.Interactable = !modal && (controls == null || controls.Interactable) && alpha > MinTouchAlpha;
+        }
+        if (ui == null || !Input.GetButtonDown(InputNames.Cancel)) return;
+        if (IsUp(SettingsPanel)) SettingsPanel!.SetActive(false);
+        else if (IsUp(ui.pausePanel)) ui.resumeGame();
+        else if (!modal) ui.gamePause();
+    }
+}
