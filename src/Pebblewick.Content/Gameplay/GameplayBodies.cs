@@ -112,6 +112,9 @@ public static class GameplayBodies
 
     // ---- HUD buttons ----------------------------------------------------------------------
 
+    /// <summary>The row of body buttons of the scene being built; the HUD adopts it.</summary>
+    internal static readonly WorldStatic<Transform?> ButtonRow = new(null);
+
     private static List<Button> BuildButtons(CharacterManager manager)
     {
         var canvasObject = new SceneObject(ButtonsName);
@@ -119,6 +122,7 @@ public static class GameplayBodies
         canvasObject.AddComponent<Canvas>(c => { c.ReferenceResolution = new Vector2(1920f, 1080f); c.SortOrder = 5; });
         canvasObject.AddComponent<CanvasGroup>();
         var row = new SceneObject("Row", canvasObject.Transform);
+        ButtonRow.Value = row.Transform;
         // Bottom right, above the touch buttons (Blast and Run stand below it).
         row.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -560f), new Vector2(4f * 118f, 110f));
 

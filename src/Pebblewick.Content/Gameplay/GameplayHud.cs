@@ -178,5 +178,21 @@ public static class GameplayHud
 
         var slot = HudKit.Element(group, BodySlotName, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -520f), new Vector2(440f, 120f));
         p.BodySlot = slot.GetComponent<RectTransform>()!;
+        AdoptBodyButtons(slot);
+    }
+
+    /// <summary>
+    /// Moves the body buttons (built with the bodies, before the HUD) into their slot, so they
+    /// fade with the HUD and keyboard focus cannot reach them under a panel.
+    /// </summary>
+    private static void AdoptBodyButtons(SceneObject slot)
+    {
+        var row = GameplayBodies.ButtonRow.Value;
+        GameplayBodies.ButtonRow.Value = null;
+        if (row == null || row.SceneObject.IsDestroyed) return;
+        var own = row.Parent!.SceneObject;
+        row.SetParent(slot.Transform, false);
+        row.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(4f * 118f, 110f));
+        SceneObject.Destroy(own);
     }
 }

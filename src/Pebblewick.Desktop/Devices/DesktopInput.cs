@@ -91,7 +91,9 @@ internal sealed class DesktopInput
         // The mouse as a finger on the on-screen controls.
         if (showTouch)
         {
-            if (leftPressed) _mouseOnTouch = touch!.PointerDown(MousePointerId, mouse);
+            // A press on a UI button (the action button, a body button) is the UI's, even where
+            // the touch layer's look area lies under it.
+            if (leftPressed) _mouseOnTouch = ui.Raycast(mouse, out _) == null && touch!.PointerDown(MousePointerId, mouse);
             else if (_mouseOnTouch && left) touch!.PointerMove(MousePointerId, mouse);
             if (_mouseOnTouch && !left) { touch!.PointerUp(MousePointerId, mouse); _mouseOnTouch = false; }
             SetCaptured(false);
