@@ -1,6 +1,7 @@
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.UI;
 using Pebblewick.Game.Core;
+using Pebblewick.Game.Mission;
 
 namespace Pebblewick.Game.Tests.Core;
 
@@ -45,6 +46,35 @@ public class TriggersButtonTests
         press.OnClickInvokeButtton();
         press.OnClickInvokeButtton();
         Assert.Equal(["click", "cond", "click"], s.Journal);
+    }
+
+    [Fact]
+    public void WithoutAButtonOfItsOwnTheHudActionButtonIsTakenAndKept()
+    {
+        using var s = new TriggersScene();
+        var hudButton = new SceneObject(s.World, "ActionButton").AddComponent<Button>();
+        var ui = new SceneObject(s.World, "UIManager").AddComponent<UIManager>(u =>
+        {
+            u.InitFromGameManager = false;
+            u.ActionButton = hudButton;
+        });
+        s.World.Step(TriggersScene.Dt);
+        Assert.False(hudButton.SceneObject.ActiveSelf); // the HUD starts with it hidden
+        var assign = new SceneObject(s.World, "Spot").AddComponent<ButtonEventsAssign>();
+        assign.OnButtonClick.AddListener(s.Note("click"));
+
+        assign.AssignEvents();
+        Assert.Same(hudButton, assign.Button);
+        Assert.True(hudButton.SceneObject.ActiveSelf);
+        hudButton.OnClick.Invoke();
+        Assert.Equal(["click"], s.Journal);
+
+        // The button it took stays its own, even when the HUD's changes.
+        ui.ActionButton = new SceneObject(s.World, "Other").AddComponent<Button>();
+        assign.AssignEvents();
+        Assert.Same(hudButton, assign.Button);
+        hudButton.OnClick.Invoke();
+        Assert.Equal(["click", "click"], s.Journal);
     }
 
     [Fact]

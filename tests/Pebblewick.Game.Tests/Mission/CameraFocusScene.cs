@@ -30,6 +30,7 @@ public sealed class CameraFocusScene : IDisposable
         cam.AddComponent<Camera>();
         Brain = cam.AddComponent<CameraBrain>(b => b.DefaultBlend = new BlendDefinition(BlendStyle.Linear, 0.5f));
         new SceneObject(World, "CameraManager").AddComponent<CameraManager>(m => m.CameraBrain = Brain);
+        Hud = new SceneObject(World, "UIManager").AddComponent<UIManager>();
         Orbit = new SceneObject(World, "Orbit").AddComponent<VirtualCamera>(v => v.Priority = 10);
 
         var shotCam = new SceneObject(World, "Focus Camera");
@@ -52,6 +53,7 @@ public sealed class CameraFocusScene : IDisposable
     public RobotInputManager Input { get; }
     public GameManager Manager { get; }
     public CameraBrain Brain { get; }
+    public UIManager Hud { get; }
     public VirtualCamera Orbit { get; }
     public VirtualCamera ShotCamera { get; }
     public CameraFocus Focus { get; }
@@ -61,7 +63,7 @@ public sealed class CameraFocusScene : IDisposable
 
     public List<string> Events { get; } = new();
 
-    private bool _live, _control = true;
+    private bool _live, _control = true, _hud;
     private BlendDefinition _blend;
 
     private void Mark(string what) => Events.Add($"{Frame}: {what}");
@@ -76,6 +78,8 @@ public sealed class CameraFocusScene : IDisposable
             bool live = ShotCamera.SceneObject.ActiveSelf;
             if (live != _live) Mark(live ? $"camera on at {ShotCamera.Priority}" : $"camera off at {ShotCamera.Priority}");
             if (Input.CanControl != _control) Mark(Input.CanControl ? "control on" : "control off");
+            if (Hud.IsFocus != _hud) Mark(Hud.IsFocus ? "hud focus on" : "hud focus off");
+            _hud = Hud.IsFocus;
             var b = Brain.DefaultBlend;
             if (b.Style != _blend.Style || b.Time != _blend.Time) Mark($"blend {b.Style} {b.Time}");
             _live = live;

@@ -39,11 +39,11 @@ public class CameraFocusTests
         s.Step(400);
         Assert.Equal(
         [
-            "1: blend EaseInOut 2", "1: camera on at 11", "1: control off",
+            "1: blend EaseInOut 2", "1: camera on at 11", "1: hud focus on", "1: control off",
             "2: start hook",
             "322: blend Linear 3",
             "329: camera off at 0",
-            "330: end hook", "330: control on",
+            "330: end hook", "330: hud focus off", "330: control on",
         ], OrderWithinFrames(s.Events));
         Assert.Same(s.Orbit, s.Brain.ActiveVirtualCamera);
         Assert.True(s.Focus.SceneObject.ActiveSelf);
@@ -69,11 +69,11 @@ public class CameraFocusTests
         s.Step(200);
         Assert.Equal(
         [
-            $"{switchOn}: blend EaseIn 1", $"{switchOn}: camera on at 11", $"{switchOn}: control off",
+            $"{switchOn}: blend EaseIn 1", $"{switchOn}: camera on at 11", $"{switchOn}: hud focus on", $"{switchOn}: control off",
             $"{startHook}: start hook",
             $"{endBlend}: blend HardOut 1.5",
             $"{switchOff}: camera off at 0",
-            $"{endHook}: end hook", $"{endHook}: control on",
+            $"{endHook}: end hook", $"{endHook}: hud focus off", $"{endHook}: control on",
         ], OrderWithinFrames(s.Events));
     }
 
@@ -106,6 +106,7 @@ public class CameraFocusTests
         s.Step(1);
         Assert.Contains("632: end hook", s.Events);
         Assert.True(s.Input.CanControl);
+        Assert.False(s.Hud.IsFocus);
         Assert.Equal(!disableAtEnd, s.Focus.SceneObject.ActiveSelf);
     }
 
@@ -123,10 +124,12 @@ public class CameraFocusTests
         s.Focus.Focus();
         s.Step(10);
         Assert.Equal(!offControls, s.Input.CanControl);
+        Assert.Equal(offControls, s.Hud.IsFocus);
         s.Step(200);
         Assert.Contains(s.Events, e => e.EndsWith("end hook"));
         Assert.False(s.ShotCamera.SceneObject.ActiveSelf);
         Assert.Equal(onControls, s.Input.CanControl);
+        Assert.Equal(!onControls, s.Hud.IsFocus);
         s.Step(100);
         Assert.Equal(onControls, s.Input.CanControl);
     }
@@ -149,7 +152,7 @@ public class CameraFocusTests
         s.Manager.TimeScale(1f);
         s.Step(100);
         // Unpaused, the shot resumes where it stood: 1000 frames later than it would have.
-        Assert.Equal(["1066: blend Linear 3", "1073: camera off at 0", "1074: end hook", "1074: control on"], s.Events.Skip(before));
+        Assert.Equal(["1066: blend Linear 3", "1073: camera off at 0", "1074: end hook", "1074: hud focus off", "1074: control on"], OrderWithinFrames(s.Events.Skip(before).ToList()));
     }
 
     [Theory]
@@ -186,5 +189,5 @@ public class CameraFocusTests
     private static List<string> OrderWithinFrames(List<string> events)
         => events.Select((e, i) => (e, i)).OrderBy(x => int.Parse(x.e[..x.e.IndexOf(':')])).ThenBy(x => Rank(x.e)).ThenBy(x => x.i).Select(x => x.e).ToList();
 
-    private static int Rank(string e) => e.Contains("blend") ? 0 : e.Contains("camera") ? 1 : e.Contains("hook") ? 2 : 3;
+    private static int Rank(string e) => e.Contains("blend") ? 0 : e.Contains("camera") ? 1 : e.Contains("hook") ? 2 : e.Contains("hud") ? 3 : 4;
 }
