@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pebblewick.Engine.Core;
-using Pebblewick.Engine.Physics;
 using Transform = Pebblewick.Engine.Core.Transform;
 
 namespace Pebblewick.Game.Player;
@@ -24,35 +23,13 @@ public sealed class Grounder
     /// </summary>
     public bool Check(Transform robot, float startHeight, float reach, LayerMask mask, Transform? model)
     {
+        if (!GroundProbes.Sample(robot, GroundCheckOffset, startHeight, reach, mask, out float target, out var normal)) return false;
         var p = robot.Position;
-        float sum = p.Y;
-        bool hit = false;
-        var normalSum = Vector3.Zero;
-        int n = GroundCheckOffset.Length;
-        var rotation = robot.Rotation;
-        for (int i = 0; i < n; i++)
-        {
-            var origin = new Vector3(p.X, p.Y + startHeight, p.Z) + Vector3.Transform(GroundCheckOffset[i], rotation);
-            if (Physics.Raycast(origin, -Vector3.UnitY, out var h, startHeight + reach, mask, QueryTriggerInteraction.Ignore))
-            {
-                sum += h.Point.Y;
-                normalSum += h.Normal;
-                hit = true;
-            }
-            else
-            {
-                sum += p.Y;
-            }
-        }
-        if (!hit) return false;
-
         float dt = Time.DeltaTime;
-        float target = sum / (n + 1);
         robot.Position = new Vector3(p.X, Mathx.Lerp(p.Y, target, dt * PositionSpeed), p.Z);
 
         if (HandleRotation && model != null)
         {
-            var normal = normalSum / n;
             var tilt = Mathx.FromToRotation(model.Up, normal) * model.Rotation;
             model.Rotation = Quaternion.Slerp(model.Rotation, tilt, Mathx.Clamp01(dt * RotationSpeed));
         }

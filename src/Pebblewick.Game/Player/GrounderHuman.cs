@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pebblewick.Engine.Core;
-using Pebblewick.Engine.Physics;
 using Pebblewick.Game.Core;
 using Transform = Pebblewick.Engine.Core.Transform;
 
@@ -24,35 +23,13 @@ public sealed class GrounderHuman
     /// <summary>Probes down from each offset; on any hit glues the height to the probes' average and, if asked, tilts the character.</summary>
     public bool Check(Transform character, float startHeight, float reach, LayerMask mask)
     {
+        if (!GroundProbes.Sample(character, GroundCheckOffset, startHeight, reach, mask, out float target, out var normal)) return false;
         var p = character.Position;
-        float sum = p.Y;
-        bool hit = false;
-        var normalSum = Vector3.Zero;
-        int n = GroundCheckOffset.Length;
-        var rotation = character.Rotation;
-        for (int i = 0; i < n; i++)
-        {
-            var origin = new Vector3(p.X, p.Y + startHeight, p.Z) + Vector3.Transform(GroundCheckOffset[i], rotation);
-            if (Physics.Raycast(origin, -Vector3.UnitY, out var h, startHeight + reach, mask, QueryTriggerInteraction.Ignore))
-            {
-                sum += h.Point.Y;
-                normalSum += h.Normal;
-                hit = true;
-            }
-            else
-            {
-                sum += p.Y;
-            }
-        }
-        if (!hit) return false;
-
         float dt = Time.DeltaTime;
-        float target = sum / (n + 1);
         character.Position = new Vector3(p.X, CustomMethodes.Damp(p.Y, target, PositionSpeed, dt), p.Z);
 
         if (HandleRotation)
         {
-            var normal = normalSum / n;
             var tilt = Mathx.FromToRotation(character.Up, normal) * character.Rotation;
             character.Rotation = Quaternion.Slerp(character.Rotation, tilt, Mathx.Clamp01(dt * RotationSpeed));
         }
