@@ -16,7 +16,7 @@ public sealed class CityPalette
     public readonly Material PlazaInlay = new("PlazaInlay", Color.FromHex(0x8F7F6A));
     public readonly Material Water = new("Water", new Color(0.16f, 0.42f, 0.62f, 0.78f)) { Emission = new Color(0.02f, 0.05f, 0.08f) };
     public readonly Material Roof = new("Roof", Color.FromHex(0x4A4845));
-    public readonly Material WindowLit = new("WindowLit", Color.FromHex(0xFFE3A3)) { Emission = new Color(1.3f, 1.05f, 0.6f) };
+    public readonly Material WindowLit = new("WindowLit", Color.FromHex(0xE3C98F)) { Emission = new Color(0.3f, 0.24f, 0.13f) };
     public readonly Material WindowDark = new("WindowDark", Color.FromHex(0x2E3B4A)) { Emission = new Color(0.02f, 0.04f, 0.07f) };
     public readonly Material Trunk = new("Trunk", Color.FromHex(0x6B4B2E));
     public readonly Material Leaves = new("Leaves", Color.FromHex(0x3F7D3A));
