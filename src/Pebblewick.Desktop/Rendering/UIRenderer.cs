@@ -112,12 +112,12 @@ internal sealed class UIRenderer : IDisposable
         if (string.IsNullOrEmpty(text)) return;
         float size = MathF.Max(6f, it.FontSize);
         float spacing = size * 0.02f;
-        var measured = Raylib.MeasureTextEx(_font, text, size, spacing);
+        var measured = Measure(text, size, spacing);
         var r = it.Rect;
         int a = (int)it.Alignment;
         float x = (a % 3) switch { 0 => r.X, 1 => r.X + (r.Width - measured.X) * 0.5f, _ => r.X + r.Width - measured.X };
         float y = (a / 3) switch { 0 => r.Y, 1 => r.Y + (r.Height - measured.Y) * 0.5f, _ => r.Y + r.Height - measured.Y };
-        Raylib.DrawTextEx(_font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, ToRl(it.Color));
+        Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, ToRl(it.Color));
     }
 
     /// <summary>The touch-control layer: sticks as rings with a knob, buttons as labelled discs; drag areas are invisible.</summary>
@@ -153,8 +153,8 @@ internal sealed class UIRenderer : IDisposable
                     if (label.Length > 0)
                     {
                         float size = radius * 0.55f;
-                        var m = Raylib.MeasureTextEx(_font, label, size, 1f);
-                        Raylib.DrawTextEx(_font, label, centre - m * 0.5f, size, 1f, Fade(RlColor.RayWhite, alpha));
+                        var m = Measure(label, size, 1f);
+                        Draw(label, centre - m * 0.5f, size, 1f, Fade(RlColor.RayWhite, alpha));
                     }
                     break;
                 }
@@ -165,7 +165,19 @@ internal sealed class UIRenderer : IDisposable
     }
 
     public void DrawOverlayText(string text, int x, int y, float size, RlColor color)
-        => Raylib.DrawTextEx(_font, text, new Vector2(x, y), size, 1f, color);
+        => Draw(text, new Vector2(x, y), size, 1f, color);
+
+    private readonly Utf8Texts _utf8 = new();
+
+    private unsafe Vector2 Measure(string text, float size, float spacing)
+    {
+        fixed (byte* p = _utf8.Get(text)) return Raylib.MeasureTextEx(_font, (sbyte*)p, size, spacing);
+    }
+
+    private unsafe void Draw(string text, Vector2 at, float size, float spacing, RlColor color)
+    {
+        fixed (byte* p = _utf8.Get(text)) Raylib.DrawTextEx(_font, (sbyte*)p, at, size, spacing, color);
+    }
 
     private static RlColor Fade(RlColor c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha));
 
