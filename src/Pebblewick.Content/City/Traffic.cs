@@ -21,9 +21,12 @@ public static class Traffic
             {
                 Junction(layout, c0, r0), Junction(layout, c1, r0), Junction(layout, c1, r1), Junction(layout, c0, r1),
             };
+            // The car starts between the first two corners facing the second, so the loop
+            // begins there: no U-turn on a narrow street.
             var waypoints = new List<Transform>();
-            foreach (var p in corners)
+            for (int k = 1; k <= corners.Length; k++)
             {
+                var p = corners[k % corners.Length];
                 var wp = new SceneObject("Waypoint", root);
                 wp.Transform.Position = p;
                 waypoints.Add(wp.Transform);

@@ -14,10 +14,12 @@ namespace Pebblewick.Content.Tests.Gameplay;
 
 public sealed class GameplaySceneTests
 {
+    /// <summary>The gameplay scene in free roam (no level takes the controls away).</summary>
     private static GameWorld Load(CaptureSink capture)
     {
         var w = new GameWorld(3);
         w.Log.AddSink(capture);
+        w.SetService(new LaunchOptions { Level = GameplayLevels.FreeRoam });
         ContentScenes.Register(w.Scenes);
         w.Scenes.LoadNow("GamePlay");
         return w;
@@ -51,6 +53,8 @@ public sealed class GameplaySceneTests
     {
         var capture = new CaptureSink();
         using var w = Load(capture);
+        // The robot has the street to itself.
+        w.Find("Traffic")!.SetActive(false);
         var input = ScriptedInputSource.AttachTo(w);
         var player = GameManager.Instance!.Player!;
         var controller = player.GetComponent<RobotCharacterController>()!;
@@ -122,7 +126,7 @@ public sealed class TrafficTests
                     Assert.False(p.X > b.Min.X && p.X < b.Max.X && p.Z > b.Min.Y && p.Z < b.Max.Y, $"car {i} drove into block {b.Column},{b.Row} at {p}");
             }
         }
-        Assert.All(travelled, d => Assert.True(d > 60f, $"a car travelled only {d:0} m in 20 s"));
+        Assert.All(travelled, d => Assert.True(d > 120f, $"a car travelled only {d:0} m in 20 s"));
         Assert.Empty(capture.MessagesAt(LogLevel.Error));
     }
 }
