@@ -34,6 +34,27 @@ public class GameManager : Behaviour
 
     public RobotInputManager? InputManager => Controller;
 
+    /// <summary>Appends a manager's Init to the initialisation broadcast of the scene's game manager, if there is one.</summary>
+    public static void JoinInitBroadcast(Action init)
+    {
+        var gm = Instance;
+        if (gm != null) CallbackList.Add(ref gm.m_InitAllBehavior, init);
+    }
+
+    /// <summary>Subscribes a per-frame tick; does nothing when no game manager can be found.</summary>
+    public static void SubscribeTick(Action tick)
+    {
+        var gm = Instance;
+        if (gm != null) CallbackList.Add(ref gm.m_TickUpdate, tick);
+    }
+
+    /// <summary>Removes a per-frame tick; does nothing when no game manager can be found (scene teardown).</summary>
+    public static void UnsubscribeTick(Action tick)
+    {
+        var gm = Instance;
+        if (gm != null) CallbackList.Remove(ref gm.m_TickUpdate, tick);
+    }
+
     protected override void Awake()
     {
         if (s_instance.Stored == null) s_instance.Stored = this;

@@ -31,11 +31,7 @@ public class ActivityManager : Behaviour
     protected override void Awake()
     {
         if (s_instance.Stored == null) s_instance.Stored = this;
-        if (InitFromGameManager)
-        {
-            var gm = GameManager.Instance;
-            if (gm != null) CallbackList.Add(ref gm.m_InitAllBehavior, Init);
-        }
+        if (InitFromGameManager) GameManager.JoinInitBroadcast(Init);
     }
 
     public void Init() => NextActivity();

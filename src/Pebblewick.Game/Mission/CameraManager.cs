@@ -30,11 +30,7 @@ public class CameraManager : Behaviour, IUpdateOptimizer
     protected override void Awake()
     {
         if (s_instance.Stored == null) s_instance.Stored = this;
-        if (InitFromGameManager)
-        {
-            var gm = GameManager.Instance;
-            if (gm != null) CallbackList.Add(ref gm.m_InitAllBehavior, Init);
-        }
+        if (InitFromGameManager) GameManager.JoinInitBroadcast(Init);
     }
 
     protected override void OnEnable() => AddUpdate();
@@ -56,14 +52,12 @@ public class CameraManager : Behaviour, IUpdateOptimizer
 
     public void AddUpdate()
     {
-        var gm = GameManager.Instance;
-        if (gm != null) CallbackList.Add(ref gm.m_TickUpdate, TickUpdate);
+        GameManager.SubscribeTick(TickUpdate);
     }
 
     public void RemoveUpdate()
     {
-        var gm = GameManager.Instance;
-        if (gm != null) CallbackList.Remove(ref gm.m_TickUpdate, TickUpdate);
+        GameManager.UnsubscribeTick(TickUpdate);
     }
 
     public void TickUpdate() => CameraInputCheck();

@@ -60,11 +60,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
     protected override void Awake()
     {
         if (s_instance.Stored == null) s_instance.Stored = this;
-        if (InitFromGameManager)
-        {
-            var gm = GameManager.Instance;
-            if (gm != null) CallbackList.Add(ref gm.m_InitAllBehavior, Init);
-        }
+        if (InitFromGameManager) GameManager.JoinInitBroadcast(Init);
     }
 
     protected override void OnEnable() => AddUpdate();
@@ -85,14 +81,12 @@ public class UIManager : Behaviour, IUpdateOptimizer
 
     public void AddUpdate()
     {
-        var gm = GameManager.Instance;
-        if (gm != null) CallbackList.Add(ref gm.m_TickUpdate, _tick ??= TickUpdate);
+        GameManager.SubscribeTick(_tick ??= TickUpdate);
     }
 
     public void RemoveUpdate()
     {
-        var gm = GameManager.Instance;
-        if (gm != null) CallbackList.Remove(ref gm.m_TickUpdate, _tick ??= TickUpdate);
+        GameManager.UnsubscribeTick(_tick ??= TickUpdate);
     }
 
     public void TickUpdate() => HudFader();

@@ -38,14 +38,12 @@ public class ControllerInputManager : Behaviour, IUpdateOptimizer
 
     public void AddUpdate()
     {
-        var gm = GameManager.Instance;
-        if (gm != null) CallbackList.Add(ref gm.m_TickUpdate, TickUpdate);
+        GameManager.SubscribeTick(TickUpdate);
     }
 
     public void RemoveUpdate()
     {
-        var gm = GameManager.Instance;
-        if (gm != null) CallbackList.Remove(ref gm.m_TickUpdate, TickUpdate);
+        GameManager.UnsubscribeTick(TickUpdate);
     }
 
     public void TickUpdate()
