@@ -16,7 +16,7 @@ public sealed class AnimationSystem : WorldSystem
     /// <summary>Ground probe for ground-contact IK that has none of its own (the game points it at its physics).</summary>
     public GroundProbe? GroundProbe;
 
-    public override int Order => -100;
+    public override int Order => SystemOrder.Animation;
 
     public int ControllerCount => _controllers.Live;
 

@@ -17,7 +17,7 @@ public sealed class CameraSystem : WorldSystem
     private int _pass;
 
     /// <summary>Runs after the physics step inside each fixed step.</summary>
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Cameras;
 
     /// <summary>Ray cast for orbit camera collision, filled in by the physics layer.</summary>
     public CameraRayCast? RayCast;
