@@ -18,7 +18,8 @@ public abstract class Component : EngineObject
     internal bool Destroyed;
     internal bool DestroyQueued;
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
-    internal List<Routine>? Routines;
+    /// <summary>Routines of this component in the world's running list.</summary>
+    internal int RoutineCount;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -116,7 +117,7 @@ public abstract class Component : EngineObject
 
     private void EndTimedWork(GameWorld world)
     {
-        if (Routines != null) world.StopRoutinesOf(this);
+        if (RoutineCount > 0) world.StopRoutinesOf(this);
         world.CancelInvokesOf(this);
     }
 
@@ -125,33 +126,31 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.StartRoutine(this, routine, null);
 
-    /// <summary>Starts the routine method of this name (a parameterless method returning IEnumerator).</summary>
-    public Routine? StartRoutine(string methodName)
+    /// <summary>Starts the routine method of this name (a parameterless method returning IEnumerator); a stopped handle when there is none.</summary>
+    public Routine StartRoutine(string methodName)
     {
         var e = MethodCache.InvokeEnumerator(this, methodName);
         if (e == null)
         {
             World.Log.Warning($"Routine '{methodName}' not found on {GetType().Name}", SceneObject);
-            return null;
+            return default;
         }
         return World.StartRoutine(this, e, methodName);
     }
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null && routine.Owner == this) routine.Stop();
+        if (routine is { } r && r.Owner == this) r.Stop();
     }
 
     public void StopRoutine(string methodName)
     {
-        if (Routines == null) return;
-        foreach (var r in Routines)
-            if (r.MethodName == methodName) r.Stop();
+        if (RoutineCount > 0) World.StopRoutinesOf(this, methodName);
     }
 
     public void StopAllRoutines()
     {
-        if (Routines != null) World.StopRoutinesOf(this);
+        if (RoutineCount > 0) World.StopRoutinesOf(this);
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of scaled time.</summary>

@@ -14,7 +14,10 @@ public sealed class GameWorld : IDisposable
     private readonly CallList _fixedUpdates = new(1);
     private readonly CallList _lateUpdates = new(2);
     private readonly List<Component> _pendingStarts = new();
-    private readonly List<Routine> _routines = new();
+    private readonly List<RoutineRun> _routines = new();
+    private readonly Stack<RoutineRun> _routinePool = new();
+    // Routines running their first stretch inside StartRoutine, not yet in the list.
+    private readonly List<RoutineRun> _startingRoutines = new();
     private int _endOfFrameWaiters;
     private readonly List<DelayedCall> _invokes = new();
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
@@ -258,7 +261,7 @@ public sealed class GameWorld : IDisposable
     internal void OnComponentDestroyed(Component c)
     {
         UnregisterCalls(c);
-        if (c.Routines != null) StopRoutinesOf(c);
+        if (c.RoutineCount > 0) StopRoutinesOf(c);
         CancelInvokesOf(c);
     }
 
@@ -308,32 +311,56 @@ public sealed class GameWorld : IDisposable
 
     internal Routine StartRoutine(Component owner, IEnumerator body, string? methodName)
     {
-        var r = new Routine(owner, body, methodName);
+        var r = _routinePool.Count > 0 ? _routinePool.Pop() : new RoutineRun();
+        r.Begin(owner, body, methodName);
+        var handle = new Routine(r);
         if (!owner.SceneObject.ActiveInHierarchy || owner.Destroyed)
         {
             Log.Warning($"Routine could not start: '{owner.SceneObject.Name}' is inactive", owner.SceneObject);
-            r.Stop();
-            return r;
+            Release(r);
+            return handle;
         }
-        (owner.Routines ??= new List<Routine>()).Add(r);
         bool running;
+        // Counted from the start, so the routine's first stretch switching its object off stops it.
+        owner.RoutineCount++;
+        _startingRoutines.Add(r);
         try { running = r.Advance(Clock); }
-        catch (Exception e) { ReportException(owner, "Routine", e); running = false; r.Stop(); }
+        catch (Exception e) { ReportException(owner, "Routine", e); running = false; }
+        finally { _startingRoutines.RemoveAt(_startingRoutines.Count - 1); }
         if (running)
         {
             _routines.Add(r);
             if (r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters++;
         }
-        else owner.Routines.Remove(r);
-        return r;
+        else
+        {
+            owner.RoutineCount--;
+            Release(r);
+        }
+        return handle;
     }
 
-    internal void StopRoutinesOf(Component c)
+    private void Release(RoutineRun r)
     {
-        var list = c.Routines;
-        if (list == null) return;
-        for (int i = 0; i < list.Count; i++) list[i].Stop();
-        list.Clear();
+        r.Recycle();
+        _routinePool.Push(r);
+    }
+
+    /// <summary>Stops every routine of the component; the next routine pass lets them go.</summary>
+    internal void StopRoutinesOf(Component c, string? methodName = null)
+    {
+        // Mid-pass the list may hold stale slots; stopping a run twice, or one already let go, is harmless.
+        StopIn(_routines, c, methodName);
+        StopIn(_startingRoutines, c, methodName);
+    }
+
+    private static void StopIn(List<RoutineRun> runs, Component c, string? methodName)
+    {
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var r = runs[i];
+            if (r.Owner == c && (methodName == null || r.MethodName == methodName)) r.Stop();
+        }
     }
 
     public int RunningRoutineCount => _routines.Count;
@@ -351,17 +378,20 @@ public sealed class GameWorld : IDisposable
             {
                 keep = false;
                 if (r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters--;
-                r.Stop();
             }
             else if ((r.Kind == WaitKind.EndOfFrame) == endOfFrame && (endOfFrame || r.Ready(clock)))
             {
                 if (r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters--;
                 try { keep = r.Advance(clock); }
-                catch (Exception e) { ReportException(r.Owner, "Routine", e); keep = false; r.Stop(); }
+                catch (Exception e) { ReportException(r.Owner, "Routine", e); keep = false; }
                 if (keep && r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters++;
             }
             if (keep) _routines[write++] = r;
-            else r.Owner.Routines?.Remove(r);
+            else
+            {
+                r.Owner.RoutineCount--;
+                Release(r);
+            }
         }
         // Routines started during this pass were appended after n.
         int added = _routines.Count - n;
