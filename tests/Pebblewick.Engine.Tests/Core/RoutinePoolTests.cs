@@ -82,7 +82,7 @@ public class RoutinePoolTests
     [Fact]
     public void StartingRoutinesAndTheirWaitsInSteadyPlayAllocatesNothing()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var steppers = new Stepper[20];
         for (int i = 0; i < steppers.Length; i++)
         {
@@ -104,7 +104,7 @@ public class RoutinePoolTests
     [Fact]
     public void AHandleKeptAfterItsRoutineEndedNeitherReadsNorStopsTheRoutineThatReusedItsState()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject("o").AddComponent<Looper>();
         var old = o.StartRoutine(o.Once());
         f.World.StepFrames(2);
@@ -123,7 +123,7 @@ public class RoutinePoolTests
     [Fact]
     public void ARoutineThatDeactivatesItsObjectInItsFirstStretchStops()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject("o").AddComponent<Looper>();
         var r = o.StartRoutine(o.SwitchesItselfOff());
         Assert.False(r.IsRunning);

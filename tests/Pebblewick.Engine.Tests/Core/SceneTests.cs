@@ -17,7 +17,7 @@ public class SceneTests
     [Fact]
     public void NamesIgnoreLetterCase()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         Assert.Equal(0, f.World.Scenes.IndexOf("Gameplay"));
         Assert.Equal(0, f.World.Scenes.IndexOf("GamePlay"));
@@ -28,7 +28,7 @@ public class SceneTests
     [Fact]
     public void AsyncLoadProgressAdvancesWithStepsAndActivatesAtTheEnd()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var journal = new List<string>();
         RegisterTwo(f.World, journal);
         var old = new SceneObject("Old");
@@ -52,7 +52,7 @@ public class SceneTests
     [Fact]
     public void HeldActivationStopsAtNinetyPercent()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         var op = f.World.Scenes.LoadSceneAsync("MainMenu");
         op.AllowSceneActivation = false;
@@ -69,7 +69,7 @@ public class SceneTests
     [Fact]
     public void AdditiveLoadKeepsTheActiveScene()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         f.World.Scenes.LoadNow("GamePlay");
         var op = f.World.Scenes.LoadSceneAsync("MainMenu", LoadMode.Additive);
@@ -84,7 +84,7 @@ public class SceneTests
     [Fact]
     public void KeptObjectSurvivesASwitchWhileTheRestIsDestroyed()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var journal = new List<string>();
         RegisterTwo(f.World, journal);
         f.World.Scenes.LoadNow("GamePlay");
@@ -107,7 +107,7 @@ public class SceneTests
     [Fact]
     public void ReloadBuildsTheActiveSceneAfresh()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         f.World.Scenes.LoadNow("MainMenu");
         var first = f.World.Find("Menu");
@@ -143,7 +143,7 @@ public class SceneWakeOrderTests
     [Fact]
     public void ComponentWakingFirstFindsOneThatWakesLater()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         f.World.Scenes.Register("S", _ =>
         {
             new SceneObject("early").AddComponent<Early>();
@@ -189,7 +189,7 @@ public class SceneBuildContextTests
     [Fact]
     public void EachLoadHandsItsStepsOneFreshContextForThatLoadsScene()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var made = RegisterDoorScene(f.World);
         var first = f.World.Scenes.LoadNow("Hall");
         f.World.Scenes.ReloadActive();
@@ -208,7 +208,7 @@ public class SceneBuildContextTests
     [Fact]
     public void AnAsyncLoadKeepsItsContextAcrossFramesAndADroppedLoadsContextIsNotReused()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var made = RegisterDoorScene(f.World);
         var dropped = f.World.Scenes.LoadSceneAsync("Hall");
         f.World.Step(1f / 60f);
@@ -216,9 +216,8 @@ public class SceneBuildContextTests
         f.World.Scenes.LoadScene("Hall");
         f.World.Step(1f / 60f);
         var op = f.World.Scenes.LoadSceneAsync("Hall");
-        for (int i = 0; i < 10 && !op.IsDone; i++) f.World.Step(1f / 60f);
+        f.StepUntil(() => op.IsDone, 10 / 60f, "the second async load");
 
-        Assert.True(op.IsDone);
         Assert.Equal(3, made.Count);
         Assert.Empty(made[0].Seen);
         Assert.Equal(["Door"], made[2].Seen);

@@ -8,9 +8,9 @@ namespace Pebblewick.Engine.Tests.Persistence;
 
 public class PreferenceStoreTests
 {
-    private static WorldFixture WorldIn(TempFolder folder)
+    private static TestWorld WorldIn(TempFolder folder)
     {
-        var f = new WorldFixture();
+        var f = new TestWorld();
         f.World.SetService(new PersistentData(folder.Path));
         return f;
     }
@@ -129,7 +129,7 @@ public class PreferenceStoreTests
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.json");
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var store = new PreferenceStore(path);
         f.World.AddSystem(store);
         store.SetInt("b", 2);
