@@ -39,8 +39,6 @@ public abstract class Component : EngineObject
         set => SceneObject.Tag = value;
     }
 
-    public bool CompareTag(string tag) => SceneObject.Tag == tag;
-
     public override bool IsDestroyed => Destroyed;
 
     internal ref int CallSlot(int kind)
@@ -74,8 +72,6 @@ public abstract class Component : EngineObject
     protected internal virtual void OnTriggerExit(Collider other) { }
     /// <summary>Receives the animation's root motion step instead of it being applied to the transform.</summary>
     protected internal virtual void OnAnimatorMove() { }
-
-    internal bool WantsLive => EnabledSelf && !Destroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>Brings the component's live state in line with its flags and its object's activity.</summary>
     internal void Reconcile()
@@ -154,7 +150,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of scaled time.</summary>
-    public DelayedCall Invoke(Action action, float delaySeconds) => World.ScheduleInvoke(this, action, null, delaySeconds, -1f);
+    public DelayedCall Invoke(Action action, float delaySeconds) => World.ScheduleInvoke(this, action, delaySeconds);
 
     /// <summary>Calls the parameterless method of this name after a delay of scaled time.</summary>
     public DelayedCall? Invoke(string methodName, float delaySeconds)
@@ -165,21 +161,8 @@ public abstract class Component : EngineObject
             World.Log.Warning($"Method '{methodName}' not found on {GetType().Name}", SceneObject);
             return null;
         }
-        return World.ScheduleInvoke(this, a, methodName, delaySeconds, -1f);
+        return World.ScheduleInvoke(this, a, delaySeconds);
     }
-
-    public DelayedCall? InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds)
-    {
-        var a = MethodCache.BindAction(this, methodName);
-        if (a == null) return null;
-        return World.ScheduleInvoke(this, a, methodName, delaySeconds, MathF.Max(0.0001f, repeatSeconds));
-    }
-
-    public void CancelInvoke() => World.CancelInvokesOf(this);
-
-    public void CancelInvoke(string methodName) => World.CancelInvokesOf(this, methodName);
-
-    public bool IsInvoking(string methodName) => World.IsInvoking(this, methodName);
 }
 
 /// <summary>A component that can be switched on and off.</summary>

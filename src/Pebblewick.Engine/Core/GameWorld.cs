@@ -256,8 +256,6 @@ public sealed class GameWorld : IDisposable
     internal void ReportException(Component c, string what, Exception e)
         => Log.Error($"{what} of {c.GetType().Name} on '{c.SceneObject?.Name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", c.SceneObject);
 
-    internal void OnComponentAdded(Component c) { }
-
     internal void OnComponentDestroyed(Component c)
     {
         UnregisterCalls(c);
@@ -303,9 +301,6 @@ public sealed class GameWorld : IDisposable
         _fixedUpdates.Remove(c);
         _lateUpdates.Remove(c);
     }
-
-    /// <summary>Number of components that receive Update (for diagnostics and benchmarks).</summary>
-    public int UpdateSubscriberCount => _updates.Count;
 
     // ---- Routines -----------------------------------------------------------------------
 
@@ -401,27 +396,17 @@ public sealed class GameWorld : IDisposable
 
     // ---- Delayed calls ------------------------------------------------------------------
 
-    internal DelayedCall ScheduleInvoke(Component owner, Action action, string? name, float delay, float repeat)
+    internal DelayedCall ScheduleInvoke(Component owner, Action action, float delay)
     {
-        var call = new DelayedCall(owner, action, name, Clock.Time + MathF.Max(0f, delay), repeat);
+        var call = new DelayedCall(owner, action, Clock.Time + MathF.Max(0f, delay));
         _invokes.Add(call);
         return call;
     }
 
-    internal void CancelInvokesOf(Component owner, string? name = null)
+    internal void CancelInvokesOf(Component owner)
     {
         for (int i = 0; i < _invokes.Count; i++)
-        {
-            var c = _invokes[i];
-            if (c.Owner == owner && (name == null || c.MethodName == name)) c.IsPending = false;
-        }
-    }
-
-    internal bool IsInvoking(Component owner, string name)
-    {
-        foreach (var c in _invokes)
-            if (c.IsPending && c.Owner == owner && c.MethodName == name) return true;
-        return false;
+            if (_invokes[i].Owner == owner) _invokes[i].IsPending = false;
     }
 
     private void StepInvokes()
@@ -434,8 +419,7 @@ public sealed class GameWorld : IDisposable
             var c = _invokes[i];
             if (!c.IsPending || now < c.Due) continue;
             if (c.Owner.Destroyed || !c.Owner.SceneObject.ActiveInHierarchy) { c.IsPending = false; continue; }
-            if (c.Repeat > 0f) c.Due += c.Repeat;
-            else c.IsPending = false;
+            c.IsPending = false;
             try { c.Action(); }
             catch (Exception e) { ReportException(c.Owner, "Delayed call", e); }
         }
@@ -533,13 +517,6 @@ public sealed class GameWorld : IDisposable
     public SceneObject? Find(string name) => FindObject(o => o.Name == name);
 
     public SceneObject? FindWithTag(string tag) => FindObject(o => o.Tag == tag);
-
-    public SceneObject[] FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        VisitActive(o => { if (o.Tag == tag) list.Add(o); return false; });
-        return list.ToArray();
-    }
 
     private SceneObject? FindObject(Func<SceneObject, bool> match)
     {

@@ -184,19 +184,17 @@ internal sealed class RoutineRun
     }
 }
 
-/// <summary>A call scheduled after a delay of scaled time, optionally repeating.</summary>
+/// <summary>A call scheduled after a delay of scaled time.</summary>
 public sealed class DelayedCall
 {
-    internal DelayedCall(Component owner, Action action, string? name, double due, float repeat)
+    internal DelayedCall(Component owner, Action action, double due)
     {
-        Owner = owner; Action = action; MethodName = name; Due = due; Repeat = repeat;
+        Owner = owner; Action = action; Due = due;
     }
 
     internal Component Owner { get; }
     internal Action Action { get; }
-    internal string? MethodName { get; }
-    internal double Due;
-    internal float Repeat;
+    internal readonly double Due;
 
     public bool IsPending { get; internal set; } = true;
 

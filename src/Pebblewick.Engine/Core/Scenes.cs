@@ -155,13 +155,6 @@ public sealed class SceneManager
 
     public string NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < _recipes.Count ? _recipes[buildIndex].Name : "";
 
-    public Scene? GetLoaded(string name)
-    {
-        foreach (var s in _loaded)
-            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
-        return null;
-    }
-
     /// <summary>Replaces (or adds to) the loaded scenes at the end of this frame.</summary>
     public void LoadScene(string name, LoadMode mode = LoadMode.Single) => Queue(Resolve(name), mode, null);
 

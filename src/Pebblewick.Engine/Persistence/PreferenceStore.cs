@@ -62,14 +62,6 @@ public sealed class PreferenceStore : WorldSystem
         if (_values.Remove(key)) _dirty = true;
     }
 
-    public void DeleteAll()
-    {
-        EnsureLoaded();
-        if (_values.Count == 0) return;
-        _values.Clear();
-        _dirty = true;
-    }
-
     /// <summary>Writes the values now if anything changed since the last write.</summary>
     public void Save()
     {
