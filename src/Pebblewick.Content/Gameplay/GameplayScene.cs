@@ -88,12 +88,7 @@ public static class GameplayScene
             o.YAxis.Value = 0.55f;
         });
         orbit.AddComponent<ImpulseListener>();
-        GameWorld.Current.GetSystem<CameraSystem>().RayCast = CameraRay;
     }
-
-    /// <summary>Keeps orbit cameras out of buildings and the ground.</summary>
-    private static float? CameraRay(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers)
-        => Physics.Raycast(origin, direction, out var hit, maxDistance, layers, QueryTriggerInteraction.Ignore) ? hit.Distance : null;
 
     private static void BuildPlayer()
     {

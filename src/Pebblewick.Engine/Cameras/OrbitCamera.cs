@@ -32,8 +32,6 @@ public sealed class OrbitCamera : VirtualCamera
     public float CameraRadius = 0.2f;
     /// <summary>Collision never brings the camera closer than this to the orbit centre.</summary>
     public float MinimumDistance = 0.5f;
-    /// <summary>Ray cast for collision; when null the camera system's is used.</summary>
-    public CameraRayCast? RayCast;
 
     private Vector3 _center;
 
@@ -93,14 +91,14 @@ public sealed class OrbitCamera : VirtualCamera
     private Vector3 Collide(Vector3 pivot, Vector3 desired, CameraSystem system)
     {
         IsCollided = false;
-        var cast = RayCast ?? system.RayCast;
-        if (cast == null || CollideAgainst.Value == 0) return desired;
+        var queries = system.World.Queries;
+        if (queries == null || CollideAgainst.Value == 0) return desired;
         var delta = desired - pivot;
         float distance = delta.Length();
         if (distance < 1e-4f) return desired;
         var dir = delta / distance;
-        var hit = cast(pivot, dir, distance + CameraRadius, CollideAgainst);
-        if (hit is not float d || d >= distance + CameraRadius) return desired;
+        if (!queries.Raycast(pivot, dir, distance + CameraRadius, CollideAgainst, out var hit) || hit.Distance >= distance + CameraRadius) return desired;
+        float d = hit.Distance;
         IsCollided = true;
         float safe = MathF.Max(MathF.Min(MinimumDistance, distance), d - CameraRadius);
         return pivot + dir * MathF.Min(safe, distance);

@@ -44,6 +44,9 @@ public sealed class GameWorld : IDisposable
     /// <summary>Arbitrary per-world services the host provides (audio backend, preference folder...).</summary>
     public Dictionary<Type, object> Services { get; } = new();
 
+    /// <summary>Casts against solid surfaces for cameras, animation and the game: the first system added that offers them, unless set.</summary>
+    public IWorldQueries? Queries { get; set; }
+
     public void MakeCurrent() => t_current = this;
 
     // ---- Subsystems ---------------------------------------------------------------------
@@ -69,6 +72,7 @@ public sealed class GameWorld : IDisposable
         if (_systemsByType.ContainsKey(system.GetType())) throw new InvalidOperationException($"{system.GetType().Name} is added already.");
         system.World = this;
         _systemsByType[system.GetType()] = system;
+        if (Queries == null && system is IWorldQueries queries) Queries = queries;
         var list = _systems.ToList();
         list.Add(system);
         list.Sort((a, b) => a.Order.CompareTo(b.Order));

@@ -4,8 +4,6 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Pebblewick.Engine.Animation;
-using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -17,7 +15,7 @@ namespace Pebblewick.Engine.Physics;
 /// collider. Each fixed step: follow transforms moved by code, apply forces and drag, step
 /// Jitter2, write poses back, then find trigger overlaps and send enter and exit.
 /// </summary>
-public sealed class PhysicsWorld : WorldSystem
+public sealed class PhysicsWorld : WorldSystem, IWorldQueries
 {
     private readonly World _jitter;
     private readonly List<Collider> _colliders = new();
@@ -338,41 +336,7 @@ public sealed class PhysicsWorld : WorldSystem
 
     // ---- Frame phases -------------------------------------------------------------------
 
-    protected internal override void BeginFrame()
-    {
-        _epoch++;
-        if (!_camerasServed || !_animationServed) ServeOtherSystems();
-    }
-
-    private bool _camerasServed, _animationServed;
-
-    /// <summary>Gives the camera and animation systems our casts, unless something else already did.</summary>
-    private void ServeOtherSystems()
-    {
-        if (!_camerasServed && World.TryGetSystem<CameraSystem>(out var cameras))
-        {
-            cameras.RayCast ??= CameraCast;
-            _camerasServed = true;
-        }
-        if (!_animationServed && World.TryGetSystem<AnimationSystem>(out var animation))
-        {
-            animation.GroundProbe ??= GroundProbe;
-            _animationServed = true;
-        }
-    }
-
-    /// <summary>Camera collision: distance to the first non-trigger hit on the layers.</summary>
-    private float? CameraCast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers)
-        => Raycast(origin, direction, out var hit, maxDistance, layers.Value, QueryTriggerInteraction.Ignore) ? hit.Distance : null;
-
-    /// <summary>Ground under a foot: the first non-trigger hit on the default ray layers.</summary>
-    private bool GroundProbe(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector3 normal)
-    {
-        bool any = Raycast(origin, direction, out var hit, maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        point = hit.Point;
-        normal = hit.Normal;
-        return any;
-    }
+    protected internal override void BeginFrame() => _epoch++;
     protected internal override void BeforeUpdate() => _epoch++;
     protected internal override void AfterRoutines() => _epoch++;
     protected internal override void AfterLateUpdate() => _epoch++;
@@ -521,6 +485,18 @@ public sealed class PhysicsWorld : WorldSystem
         hit.Normal = v.Normal;
         hit.Point = origin + v.Dir * v.T - v.Normal * radius;
         return true;
+    }
+
+    bool IWorldQueries.Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers, out QueryHit hit)
+        => ToQueryHit(Cast(origin, direction, 0f, out var h, maxDistance, layers.Value, QueryTriggerInteraction.Ignore), h, out hit);
+
+    bool IWorldQueries.SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, LayerMask layers, out QueryHit hit)
+        => ToQueryHit(Cast(origin, direction, MathF.Max(0f, radius), out var h, maxDistance, layers.Value, QueryTriggerInteraction.Ignore), h, out hit);
+
+    private static bool ToQueryHit(bool any, in RaycastHit h, out QueryHit hit)
+    {
+        hit = any ? new QueryHit { Point = h.Point, Normal = h.Normal, Distance = h.Distance, Object = h.Collider.SceneObject } : default;
+        return any;
     }
 
     private float _sweepRadius;

@@ -135,11 +135,12 @@ public class OrbitCameraTests
         cam.CameraRadius = 0.25f;
         LayerMask seen = default;
         // A wall 2 units from the target, on the ground layer only.
-        f.World.GetSystem<CameraSystem>().RayCast = (origin, dir, max, layers) =>
+        f.World.Queries = new FakeQueries((Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
         {
             seen = layers;
-            return layers.Contains(Layers.Ground) && max > 2f ? 2f : null;
-        };
+            hit = new QueryHit { Distance = 2f, Point = origin + dir * 2f, Normal = -dir };
+            return layers.Contains(Layers.Ground) && max > 2f;
+        });
         f.World.Step(Dt);
         Assert.True(cam.IsCollided);
         Assert.Equal(1.75f, brain.Transform.Position.Length(), 3);
@@ -152,7 +153,11 @@ public class OrbitCameraTests
 
         // A hit right at the target keeps the minimum distance.
         cam.CollideAgainst = LayerMask.Of(Layers.Ground);
-        cam.RayCast = (_, _, _, _) => 0.1f;
+        f.World.Queries = new FakeQueries(static (Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
+        {
+            hit = new QueryHit { Distance = 0.1f, Point = origin + dir * 0.1f, Normal = -dir };
+            return true;
+        });
         f.World.Step(Dt);
         Assert.Equal(0.5f, brain.Transform.Position.Length(), 3);
     }
