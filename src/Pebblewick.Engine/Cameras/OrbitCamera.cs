@@ -76,12 +76,12 @@ public sealed class OrbitCamera : VirtualCamera
         UpdateAxes(deltaTime, system);
         if (Follow == null || Follow.SceneObject.IsDestroyed) return base.ComputePose(deltaTime, snap, previous, system);
 
-        var target = Follow.Position + FollowOffset;
+        var target = FollowPosition + FollowOffset;
         _center = snap ? target : Damp(_center, target, FollowDamping, deltaTime);
 
         var orbit = OrbitAt(YAxis.Value);
         var offset = Vector3.Transform(new Vector3(0f, orbit.Height, -orbit.Radius), Mathx.Euler(0f, XAxis.Value, 0f));
-        var aim = LookAt != null && !LookAt.SceneObject.IsDestroyed ? LookAt.Position + LookAtOffset : _center + LookAtOffset;
+        var aim = LookAt != null && !LookAt.SceneObject.IsDestroyed ? LookAtPosition + LookAtOffset : _center + LookAtOffset;
         var position = _center + offset;
         position = Collide(aim, position, system);
 
