@@ -122,6 +122,8 @@ public sealed class PreferenceStore : WorldSystem
         }
     }
 
+    public override int Order => SystemOrder.Preferences;
+
     protected internal override void EndFrame()
     {
         if (_dirty && SaveAtEndOfFrame) Save();
