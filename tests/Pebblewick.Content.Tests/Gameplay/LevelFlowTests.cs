@@ -178,4 +178,28 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(GameManager.Instance!.InputManager!.CanControl);
         Assert.NotNull(UIManager.Instance);
     }
+
+    [Fact]
+    public void ALaunchLevelPlaysForThisRunOnly()
+    {
+        Prefs.SetInt("Activity", 0);
+        _w.SetService(new LaunchOptions { Level = 1 });
+        _w.Scenes.LoadNow("GamePlay");
+        _w.Step(Dt);
+        Assert.Contains("Park Gate Activity Start", Info);
+        _w.Step(Dt);
+        _w.Dispose();
+
+        // The next plain start plays the level the player had, not the one asked for last time.
+        using var next = new GameWorld(3);
+        var capture = new CaptureSink();
+        next.Log.AddSink(capture);
+        next.SetService(new PersistentData(_folder));
+        ContentScenes.Register(next.Scenes);
+        Assert.Equal(0, Prefs.GetInt("Activity"));
+        next.Scenes.LoadNow("GamePlay");
+        next.Step(Dt);
+        Assert.Contains("Plaza Beacon Activity Start", capture.MessagesAt(LogLevel.Info));
+        Assert.DoesNotContain(capture.MessagesAt(LogLevel.Info), m => m == "Park Gate Activity Start");
+    }
 }

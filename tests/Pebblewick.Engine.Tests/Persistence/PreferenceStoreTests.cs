@@ -279,6 +279,30 @@ public class PreferenceStoreTests
         Assert.True(File.Exists(unrelated));
     }
 
+    [Fact]
+    public void AValueForThisRunIsReadAndChangedInMemoryButNeverWritten()
+    {
+        using var folder = new TempFolder();
+        using (var f = WorldIn(folder))
+        {
+            Prefs.SetInt("Activity", 0);
+            Prefs.SetInt("UnlockLevel", 1);
+            f.World.Step(1f / 60f);
+            Prefs.Store.SetForThisRun("Activity", 3);
+            Assert.Equal(3, Prefs.GetInt("Activity"));
+            // Later writes of that key stay with the run too; other keys are written as usual.
+            Prefs.SetInt("Activity", 4);
+            Prefs.SetInt("UnlockLevel", 2);
+            Assert.Equal(4, Prefs.GetInt("Activity"));
+            f.World.Step(1f / 60f);
+        }
+        using (WorldIn(folder))
+        {
+            Assert.Equal(0, Prefs.GetInt("Activity"));
+            Assert.Equal(2, Prefs.GetInt("UnlockLevel"));
+        }
+    }
+
     [Theory]
     [InlineData("/data/x", "/home/u", "/data/x/Pebblewick")]
     [InlineData("", "/home/u", "/home/u/.local/share/Pebblewick")]
