@@ -197,6 +197,7 @@ public class PreferenceStoreTests
 
         Assert.Equal(0, Prefs.GetInt("Activity"));
         Assert.Equal(3, Prefs.GetInt("UnlockLevel", 3));
+        Assert.Contains("using defaults", Assert.Single(f.Capture.MessagesAt(LogLevel.Warning)));
         Prefs.SetInt("Activity", 2);
         f.World.StepFrames(60);
         Assert.Equal(2, Prefs.GetInt("Activity"));
