@@ -13,7 +13,7 @@ public sealed class AnimationSystem : WorldSystem
     private readonly SlotList<AnimationController> _controllers = new();
     private readonly SlotList<IKComponent>[] _ik = [new(), new(), new(), new()];
 
-    public override int Order => -100;
+    public override int Order => SystemOrder.Animation;
 
     public int ControllerCount => _controllers.Live;
 

@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
     }
 
     /// <summary>Runs its fixed step before other systems', so they see this step's poses and contacts.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.Physics;
 
     /// <summary>The Jitter2 world underneath, for benchmarks and engine code that needs more than the wrapper offers.</summary>
     public World Jitter => _jitter;

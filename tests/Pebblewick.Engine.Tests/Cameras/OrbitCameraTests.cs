@@ -106,23 +106,21 @@ public class OrbitCameraTests
     {
         using var f = new WorldFixture();
         var (cam, _, _) = Orbit(f.World);
-        cam.XAxis.AccelTime = cam.XAxis.DecelTime = 0f;
-        cam.YAxis.AccelTime = cam.YAxis.DecelTime = 0f;
         var src = ScriptedInputSource.AttachTo(f.World);
         src.AxisDeltaAt(0f, InputNames.MouseX, 0.6f).AxisDeltaAt(0f, InputNames.MouseY, 0.3f);
         f.World.Step(Dt);
-        Assert.Equal(0.6f, cam.XAxis.InputAxisValue, 4);
-        Assert.Equal(300f * 0.6f * Dt, cam.XAxis.Value, 3);
-        Assert.Equal(0.5f - 2f * 0.3f * Dt, cam.YAxis.Value, 4); // inverted by default
+        Assert.Equal(0.6f, cam.XAxis.Value, 4); // one degree per look unit
+        Assert.Equal(0.5f - 0.3f / 120f, cam.YAxis.Value, 5); // inverted by default
+        Assert.Equal(0f, cam.XAxis.InputAxisValue); // a delta is used up by the update
 
-        // The game clears the name and writes the input value itself.
+        // The game clears the name and feeds the input itself.
         cam.XAxis.InputAxisName = "";
         float before = cam.XAxis.Value;
-        cam.XAxis.InputAxisValue = -0.5f;
+        cam.XAxis.Feed(-0.5f);
+        cam.XAxis.Feed(-1f);
         src.AddAxisDelta(InputNames.MouseX, 1f);
         f.World.Step(Dt);
-        Assert.Equal(-0.5f, cam.XAxis.InputAxisValue);
-        Assert.Equal(before - 150f * Dt, cam.XAxis.Value, 3);
+        Assert.Equal(before - 1.5f, cam.XAxis.Value, 4);
     }
 
     [Fact]
