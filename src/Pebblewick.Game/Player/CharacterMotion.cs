@@ -25,22 +25,28 @@ internal static class CharacterMotion
 
     /// <summary>
     /// One airborne control step: the extra gravity that makes the total
-    /// <paramref name="gravityMultiplier"/> times normal, and the probes by the direction of
-    /// travel (barely reaching while rising, normal while falling).
+    /// <paramref name="gravityMultiplier"/> times normal, and the probes by the direction of travel.
+    /// The extra gravity is an acceleration given only in the physics step: the controllers are
+    /// also moved every frame while control is taken, and frames (even paused ones) must add none.
+    /// While rising the probes barely reach; otherwise, a body at rest included (a fall that
+    /// ended inside the ground's contact), they work normally.
     /// </summary>
     public static void Airborne(RigidBody body, float gravityMultiplier, float origDistance, float origOffset, ref float checkDistance, ref float checkOffset)
     {
-        var g = Physics.Gravity;
-        body.AddForce(g * gravityMultiplier - g, ForceMode.Force);
-        if (body.Velocity.Y < 0f)
+        if (Time.InFixedStep)
         {
-            checkDistance = origDistance;
-            checkOffset = origOffset;
+            var g = Physics.Gravity;
+            body.AddForce(g * gravityMultiplier - g, ForceMode.Acceleration);
         }
-        else
+        if (body.Velocity.Y > 0f)
         {
             checkDistance = 0.01f;
             checkOffset = 0.01f;
+        }
+        else
+        {
+            checkDistance = origDistance;
+            checkOffset = origOffset;
         }
     }
 }
