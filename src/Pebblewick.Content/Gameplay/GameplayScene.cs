@@ -99,6 +99,11 @@ public static class GameplayScene
         player.AddComponent<RobotCharacterController>(c =>
         {
             c.m_Character = model;
+            // The probes start above the capsule's bottom (0.2 m), so a hard landing that presses it
+            // into the ground still finds the ground; they reach past a kerb (0.15 m), so stepping
+            // off one is no fall.
+            c.m_GroundCheckDistance = 0.5f;
+            c.m_GroundCheckDistanceOffset = 0.22f;
             c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props, Layers.Water);
             c.m_Grounder = new Grounder
             {

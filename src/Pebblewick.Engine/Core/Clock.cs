@@ -74,6 +74,8 @@ public static class Time
     public static double TimeSinceStart => C.Time;
     public static double UnscaledTime => C.UnscaledTime;
     public static int FrameCount => C.FrameCount;
+    /// <summary>Whether the code runs inside a physics step (a fixed update) rather than in a frame.</summary>
+    public static bool InFixedStep => C.InFixedStep;
 
     public static float TimeScale
     {
