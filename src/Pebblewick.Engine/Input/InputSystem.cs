@@ -72,7 +72,7 @@ public sealed class InputSystem : WorldSystem
         Register(InputNames.Fire);
     }
 
-    public override int Order => -100;
+    public override int Order => SystemOrder.Input;
 
     public IReadOnlyList<IInputSource> Sources => _sources;
 
