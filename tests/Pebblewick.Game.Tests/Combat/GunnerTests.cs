@@ -180,4 +180,17 @@ public class GunnerTests
         Assert.Equal(0, w.Capture.Count("RCC RObo Fire"));
         Assert.Equal(0, w.Count("Bolt"));
     }
+
+    /// <summary>A roof gunner whose bolts may hit vehicles does not shoot its own car: the bolt flies on to the player.</summary>
+    [Fact]
+    public void AVehicleGunnersBoltPassesItsOwnCar()
+    {
+        using var w = new CombatWorld();
+        var bolt = new Template("Bolt", o => o.AddComponent<BulletAI>(b => b.layerMask = LayerMask.Of(Layers.Player, Layers.Vehicle)));
+        var v = w.Vehicle(new Vector3(0f, 0.5f, 8f), g => { g.Bullet = bolt; g.BulletPos!.LocalPosition = new Vector3(0f, 0.9f, -1f); });
+        w.StepSeconds(5f);
+        Assert.Equal(90f, w.Health.health);
+        Assert.Equal(0, w.Capture.Count("Not Enemy"));
+        Assert.Equal(300f, v.Health.health);
+    }
 }
