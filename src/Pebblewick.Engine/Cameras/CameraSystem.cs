@@ -17,10 +17,7 @@ public sealed class CameraSystem : WorldSystem
     private int _pass;
 
     /// <summary>Runs after the physics step inside each fixed step.</summary>
-    public override int Order => 1000;
-
-    /// <summary>Ray cast for orbit camera collision, filled in by the physics layer.</summary>
-    public CameraRayCast? RayCast;
+    public override int Order => SystemOrder.Cameras;
 
     /// <summary>Active virtual cameras, in order of activation.</summary>
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;

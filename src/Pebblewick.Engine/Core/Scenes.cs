@@ -3,9 +3,9 @@ namespace Pebblewick.Engine.Core;
 public enum LoadMode { Single, Additive }
 
 /// <summary>A named scene recipe: build steps that create the scene's objects, run in order.</summary>
-public sealed class SceneRecipe
+public class SceneRecipe
 {
-    private readonly List<(string Label, Action<Scene> Build)> _steps = new();
+    private readonly List<(string Label, Action<Scene, object?> Build)> _steps = new();
 
     public SceneRecipe(string name) => Name = name;
 
@@ -15,11 +15,36 @@ public sealed class SceneRecipe
 
     public SceneRecipe Step(string label, Action<Scene> build)
     {
-        _steps.Add((label, build));
+        _steps.Add((label, (scene, _) => build(scene)));
         return this;
     }
 
-    internal (string Label, Action<Scene> Build) GetStep(int i) => _steps[i];
+    private protected void AddStep(string label, Action<Scene, object?> build) => _steps.Add((label, build));
+
+    /// <summary>What one load's steps share; made before its first step, dropped when the load ends.</summary>
+    internal virtual object? CreateContext(Scene scene) => null;
+
+    internal (string Label, Action<Scene, object?> Build) GetStep(int i) => _steps[i];
+}
+
+/// <summary>
+/// A scene recipe whose steps hand each other what they made through a build context of
+/// their own type: each load makes a fresh one before its first step, and every step of
+/// that load receives it. Nothing of a build outlives the load.
+/// </summary>
+public sealed class SceneRecipe<TContext> : SceneRecipe where TContext : class
+{
+    private readonly Func<Scene, TContext> _createContext;
+
+    public SceneRecipe(string name, Func<Scene, TContext> createContext) : base(name) => _createContext = createContext;
+
+    public SceneRecipe<TContext> Step(string label, Action<TContext> build)
+    {
+        AddStep(label, (_, context) => build((TContext)context!));
+        return this;
+    }
+
+    internal override object? CreateContext(Scene scene) => _createContext(scene);
 }
 
 /// <summary>A loaded scene: its root objects and whether it is running yet.</summary>
@@ -81,6 +106,7 @@ public sealed class SceneManager
         public required LoadMode Mode;
         public AsyncOperation? Operation;
         public Scene? Scene;
+        public object? Context;
         public int NextStep;
     }
 
@@ -251,10 +277,14 @@ public sealed class SceneManager
     private void BuildStep(PendingLoad p)
     {
         p.Scene ??= new Scene(_world, p.Recipe.Name, p.BuildIndex, false);
-        var step = p.Recipe.GetStep(p.NextStep++);
         var previous = _building;
         _building = p.Scene;
-        try { step.Build(p.Scene); }
+        var step = p.Recipe.GetStep(p.NextStep++);
+        try
+        {
+            if (p.NextStep == 1) p.Context = p.Recipe.CreateContext(p.Scene);
+            step.Build(p.Scene, p.Context);
+        }
         catch (Exception e) { _world.Log.Error($"Scene '{p.Recipe.Name}' step '{step.Label}' failed: {e}"); }
         finally { _building = previous; }
     }
@@ -273,6 +303,7 @@ public sealed class SceneManager
         _building = scene;
         try { scene.Activate(); }
         finally { _building = previous; }
+        p.Context = null;
         p.Operation?.Complete();
         SceneLoaded?.Invoke(scene);
         p.Scene = scene;

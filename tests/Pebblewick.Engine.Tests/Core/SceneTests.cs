@@ -156,3 +156,73 @@ public class SceneWakeOrderTests
         Assert.True(early.Found!.Woke);
     }
 }
+
+public class SceneBuildContextTests
+{
+    private sealed class Build(Scene scene, int number)
+    {
+        public Scene Scene { get; } = scene;
+        public int Number { get; } = number;
+        public SceneObject? Door;
+        public List<string> Seen = new();
+    }
+
+    private static List<Build> RegisterDoorScene(GameWorld w)
+    {
+        var made = new List<Build>();
+        w.Scenes.Register(new SceneRecipe<Build>("Hall", scene =>
+            {
+                var b = new Build(scene, made.Count + 1);
+                made.Add(b);
+                return b;
+            })
+            .Step("door", b => b.Door = new SceneObject("Door"))
+            .Step("lamp", _ => new SceneObject("Lamp"))
+            .Step("handle", b =>
+            {
+                b.Seen.Add(b.Door!.Name);
+                new SceneObject("Handle", b.Door.Transform);
+            }));
+        return made;
+    }
+
+    [Fact]
+    public void EachLoadHandsItsStepsOneFreshContextForThatLoadsScene()
+    {
+        using var f = new WorldFixture();
+        var made = RegisterDoorScene(f.World);
+        var first = f.World.Scenes.LoadNow("Hall");
+        f.World.Scenes.ReloadActive();
+        f.World.Step(1f / 60f);
+        var second = f.World.Scenes.ActiveScene;
+
+        Assert.Equal([1, 2], made.Select(b => b.Number));
+        Assert.Same(first, made[0].Scene);
+        Assert.Same(second, made[1].Scene);
+        Assert.NotSame(made[0].Door, made[1].Door);
+        Assert.Equal(["Door"], made[1].Seen);
+        Assert.Same(made[1].Door, f.World.Find("Handle")!.Transform.Parent!.SceneObject);
+        Assert.NotNull(f.World.Find("Lamp"));
+    }
+
+    [Fact]
+    public void AnAsyncLoadKeepsItsContextAcrossFramesAndADroppedLoadsContextIsNotReused()
+    {
+        using var f = new WorldFixture();
+        var made = RegisterDoorScene(f.World);
+        var dropped = f.World.Scenes.LoadSceneAsync("Hall");
+        f.World.Step(1f / 60f);
+        // A synchronous load overtakes the half-built one.
+        f.World.Scenes.LoadScene("Hall");
+        f.World.Step(1f / 60f);
+        var op = f.World.Scenes.LoadSceneAsync("Hall");
+        for (int i = 0; i < 10 && !op.IsDone; i++) f.World.Step(1f / 60f);
+
+        Assert.True(op.IsDone);
+        Assert.Equal(3, made.Count);
+        Assert.Empty(made[0].Seen);
+        Assert.Equal(["Door"], made[2].Seen);
+        Assert.True(made[0].Door!.IsDestroyed);
+        Assert.False(made[2].Door!.IsDestroyed);
+    }
+}
