@@ -13,8 +13,8 @@ using Camera = Pebblewick.Engine.Cameras.Camera;
 namespace Pebblewick.Content.Gameplay;
 
 /// <summary>
-/// The gameplay scene: the City, the game manager, the camera rig and the player's robot.
-/// Levels are activities inside this one scene.
+/// The gameplay scene: the game manager, the camera rig and the player's robot.
+/// Levels are activities inside this one scene; the City is added as the environment scene.
 /// </summary>
 public static class GameplayScene
 {
@@ -43,15 +43,13 @@ public static class GameplayScene
     /// <summary>The gameplay scene's build steps under a name (variants add steps of their own).</summary>
     public static SceneRecipe Recipe(string name)
         => new SceneRecipe(name)
-            .Step("light", _ => CityScene.BuildLight())
-            .Step("city", _ => CityScene.BuildCity())
-            .Step("navigation", _ => CityScene.BuildNavigation())
             .Step("managers", _ => BuildManagers())
             .Step("camera rig", _ => BuildCameraRig())
             .Step("player", _ => BuildPlayer())
             .Step("wiring", _ => Wire())
             .Step("hud", _ => GameplayHud.BuildWithPanels())
-            .Step("levels", _ => GameplayLevels.Build());
+            .Step("levels", _ => GameplayLevels.Build())
+            .Step("environment", _ => EnvironmentLoading.Build());
 
     private static void BuildManagers()
     {
