@@ -92,7 +92,7 @@ public static class SettingsScene
         reset.OnClick.Bind(screen, () => { MusicManager.TryPlayClick(); screen.ResetDefaults(); });
         back.OnClick.Bind(screen, () => { MusicManager.TryPlayClick(); screen.Back(); });
         // Escape goes back, unless a binding is waiting for its key (then Escape cancels the wait).
-        canvas.AddComponent<CancelAction>().OnCancel.Bind(screen, () => { if (screen.Capturing == null) screen.Back(); });
+        canvas.AddComponent<CancelAction>().OnCancel.Bind(screen, () => { if (screen.Capturing == null && !screen.CaptureEndedThisFrame) screen.Back(); });
         FrontEndKit.FocusFirst(canvas, buttons.Length > 0 ? buttons[0] : master);
         s_last.Value = screen;
     }

@@ -33,6 +33,11 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>The action waiting for its new input, or null.</summary>
     public string? Capturing => _capturing >= 0 ? Actions[_capturing] : null;
 
+    /// <summary>True in the frame a wait for an input ended (so the same Escape does not also leave the screen).</summary>
+    public bool CaptureEndedThisFrame => _captureEnded == World.Clock.FrameCount;
+
+    private int _captureEnded = -1;
+
     protected override void Awake()
     {
         _settings = World.GetService<IGameSettings>();
@@ -109,6 +114,7 @@ public sealed class SettingsScreen : Behaviour
         if (input == null) return;
         int action = _capturing;
         _capturing = -1;
+        _captureEnded = World.Clock.FrameCount;
         if (input == "Escape") Refresh();
         else Bind(action, input);
     }
