@@ -13,8 +13,8 @@ using Camera = Pebblewick.Engine.Cameras.Camera;
 namespace Pebblewick.Content.Gameplay;
 
 /// <summary>
-/// The gameplay scene: the City, the game manager, the camera rig and the player's robot.
-/// Levels are activities inside this one scene.
+/// The gameplay scene: the game manager, the camera rig and the player's robot.
+/// Levels are activities inside this one scene; the City is added as the environment scene.
 /// </summary>
 public static class GameplayScene
 {
@@ -28,15 +28,13 @@ public static class GameplayScene
     /// <summary>The gameplay scene's build steps under a name (variants add steps of their own).</summary>
     public static SceneRecipe<GameplayBuild> Recipe(string name)
         => new SceneRecipe<GameplayBuild>(name, scene => new GameplayBuild(scene))
-            .Step("light", _ => CityScene.BuildLight())
-            .Step("city", _ => CityScene.BuildCity())
-            .Step("navigation", _ => CityScene.BuildNavigation())
             .Step("managers", BuildManagers)
             .Step("camera rig", BuildCameraRig)
             .Step("player", BuildPlayer)
             .Step("wiring", Wire)
             .Step("hud", b => b.UI = GameplayHud.BuildWithPanels(b.BodyButtonRow))
-            .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch));
+            .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch))
+            .Step("environment", _ => EnvironmentLoading.Build());
 
     private static void BuildManagers(GameplayBuild b)
     {

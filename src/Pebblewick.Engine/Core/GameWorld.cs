@@ -406,7 +406,7 @@ public sealed class GameWorld : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = _invokes[i];
-            if (!c.IsPending || now < c.Due) continue;
+            if (!c.IsPending || now < c.Due - Clock.DueTolerance) continue;
             if (c.Owner.Destroyed || !c.Owner.SceneObject.ActiveInHierarchy) { c.IsPending = false; continue; }
             if (c.Repeat > 0f) c.Due += c.Repeat;
             else c.IsPending = false;
@@ -439,7 +439,7 @@ public sealed class GameWorld : IDisposable
             double now = Clock.Time;
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (now < _delayedDestroys[i].Due) continue;
+                if (now < _delayedDestroys[i].Due - Clock.DueTolerance) continue;
                 Destroy(_delayedDestroys[i].Target, 0f);
                 _delayedDestroys.RemoveAt(i);
             }

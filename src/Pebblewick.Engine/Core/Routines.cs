@@ -68,8 +68,8 @@ public sealed class Routine : YieldInstruction
         switch (Kind)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.ScaledTime: return clock.Time >= ResumeAt;
-            case WaitKind.RealTime: return clock.UnscaledTime >= ResumeAt;
+            case WaitKind.ScaledTime: return clock.Time >= ResumeAt - Clock.DueTolerance;
+            case WaitKind.RealTime: return clock.UnscaledTime >= ResumeAt - Clock.DueTolerance;
             case WaitKind.Until: return Condition!();
             case WaitKind.While: return !Condition!();
             case WaitKind.Operation: return Operation!.IsDone && clock.FrameCount > YieldFrame;
