@@ -17,7 +17,7 @@ public sealed class GameWorld : IDisposable
     private readonly List<Routine> _routines = new();
     private int _endOfFrameWaiters;
     private readonly List<DelayedCall> _invokes = new();
-    private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private WorldSystem[] _systems = Array.Empty<WorldSystem>();
     // Per phase, in frame order: only the systems that take part in it, by ascending order.
@@ -401,12 +401,12 @@ public sealed class GameWorld : IDisposable
     private void StepInvokes()
     {
         if (_invokes.Count == 0) return;
-        float now = Clock.Time;
+        double now = Clock.Time;
         int n = _invokes.Count;
         for (int i = 0; i < n; i++)
         {
             var c = _invokes[i];
-            if (!c.IsPending || now < c.Due) continue;
+            if (!c.IsPending || now < c.Due - Clock.DueTolerance) continue;
             if (c.Owner.Destroyed || !c.Owner.SceneObject.ActiveInHierarchy) { c.IsPending = false; continue; }
             if (c.Repeat > 0f) c.Due += c.Repeat;
             else c.IsPending = false;
@@ -436,10 +436,10 @@ public sealed class GameWorld : IDisposable
     {
         if (_delayedDestroys.Count > 0)
         {
-            float now = Clock.Time;
+            double now = Clock.Time;
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (now < _delayedDestroys[i].Due) continue;
+                if (now < _delayedDestroys[i].Due - Clock.DueTolerance) continue;
                 Destroy(_delayedDestroys[i].Target, 0f);
                 _delayedDestroys.RemoveAt(i);
             }

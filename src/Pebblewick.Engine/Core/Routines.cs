@@ -51,7 +51,7 @@ public sealed class Routine : YieldInstruction
     internal Component Owner { get; }
     internal string? MethodName { get; }
     internal WaitKind Kind;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int YieldFrame;
     internal Func<bool>? Condition;
     internal AsyncOperation? Operation;
@@ -68,8 +68,8 @@ public sealed class Routine : YieldInstruction
         switch (Kind)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.ScaledTime: return clock.Time >= ResumeAt;
-            case WaitKind.RealTime: return clock.UnscaledTime >= ResumeAt;
+            case WaitKind.ScaledTime: return clock.Time >= ResumeAt - Clock.DueTolerance;
+            case WaitKind.RealTime: return clock.UnscaledTime >= ResumeAt - Clock.DueTolerance;
             case WaitKind.Until: return Condition!();
             case WaitKind.While: return !Condition!();
             case WaitKind.Operation: return Operation!.IsDone && clock.FrameCount > YieldFrame;
@@ -125,7 +125,7 @@ public sealed class Routine : YieldInstruction
 /// <summary>A call scheduled after a delay of scaled time, optionally repeating.</summary>
 public sealed class DelayedCall
 {
-    internal DelayedCall(Component owner, Action action, string? name, float due, float repeat)
+    internal DelayedCall(Component owner, Action action, string? name, double due, float repeat)
     {
         Owner = owner; Action = action; MethodName = name; Due = due; Repeat = repeat;
     }
@@ -133,7 +133,7 @@ public sealed class DelayedCall
     internal Component Owner { get; }
     internal Action Action { get; }
     internal string? MethodName { get; }
-    internal float Due;
+    internal double Due;
     internal float Repeat;
 
     public bool IsPending { get; internal set; } = true;

@@ -134,7 +134,7 @@ public sealed class ActivityManagerTests
         a.OnInit.Bind(a, () => a.ActivityComplete(2f));
         a.OnActivityInit();
         f.Step(); // OnInit fires: the two seconds start here
-        float called = f.World.Clock.Time;
+        double called = f.World.Clock.Time;
 
         f.StepSeconds(1f);
         f.UI.gamePause();
