@@ -55,6 +55,9 @@ public sealed class LaunchOptions
         return false;
     }
 
+    /// <summary>The scene a launch opens: the one named, else the gameplay scene when a level was asked for, else the usual start.</summary>
+    public static string SceneFor(string? scene, int? level) => scene ?? (level != null ? GameplayScene.Name : ContentScenes.DefaultScene);
+
     /// <summary>The range of launch levels, as the command line reports it.</summary>
     public static string LevelRangeText => string.Create(CultureInfo.InvariantCulture,
         $"--level must be between {FirstLevel} and {LastLevel} ({GameplayLevels.FreeRoam}: the city without a mission).");
