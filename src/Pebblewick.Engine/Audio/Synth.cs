@@ -141,6 +141,8 @@ public static class Synth
         return s;
     }
 
+    public static float[] Silence(float seconds, int sampleRate = DefaultSampleRate) => new float[SampleCount(seconds, sampleRate)];
+
     /// <summary>Clamps a buffer to -1..1 in place, so mixes never clip in the device.</summary>
     public static float[] Limit(float[] s, float peak = 0.95f)
     {

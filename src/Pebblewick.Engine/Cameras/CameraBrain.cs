@@ -50,6 +50,9 @@ public sealed class CameraBrain : Behaviour
     /// <summary>The blend in progress (its definition as it was when the blend started).</summary>
     public BlendDefinition ActiveBlend => _blending ? _blend : default;
 
+    /// <summary>The camera the blend in progress started from, if it is still active.</summary>
+    public VirtualCamera? BlendingFrom => _blending ? _blendFrom : null;
+
     /// <summary>The pose written at the last update.</summary>
     public CameraPose CurrentPose => _shown;
 

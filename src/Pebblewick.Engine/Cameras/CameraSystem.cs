@@ -19,9 +19,6 @@ public sealed class CameraSystem : WorldSystem
     /// <summary>Runs after the physics step inside each fixed step.</summary>
     public override int Order => SystemOrder.Cameras;
 
-    /// <summary>Ray cast for orbit camera collision, filled in by the physics layer.</summary>
-    public CameraRayCast? RayCast;
-
     /// <summary>Active virtual cameras, in order of activation.</summary>
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 

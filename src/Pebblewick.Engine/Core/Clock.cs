@@ -22,6 +22,12 @@ public sealed class Clock
     // Totals are doubles: after a day of play a float's step is already half a frame.
 
     /// <summary>Scaled seconds since the world started.</summary>
+    /// <summary>
+    /// Waits and delays count as due this close to their time: frame deltas are floats, so ten
+    /// frames of 0.01 s add up to a hair under 0.1 s and would otherwise wait one frame more.
+    /// </summary>
+    public const double DueTolerance = 1e-5;
+
     public double Time { get; private set; }
 
     public double UnscaledTime { get; private set; }
@@ -74,6 +80,8 @@ public static class Time
     public static double TimeSinceStart => C.Time;
     public static double UnscaledTime => C.UnscaledTime;
     public static int FrameCount => C.FrameCount;
+    /// <summary>Whether the code runs inside a physics step (a fixed update) rather than in a frame.</summary>
+    public static bool InFixedStep => C.InFixedStep;
 
     public static float TimeScale
     {

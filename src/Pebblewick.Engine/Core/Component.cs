@@ -153,6 +153,9 @@ public abstract class Component : EngineObject
     public DelayedCall Invoke(Action action, float delaySeconds) => World.ScheduleInvoke(this, action, delaySeconds);
 
     /// <summary>Calls the parameterless method of this name after a delay of scaled time.</summary>
+    /// <summary>Cancels this component's pending delayed calls.</summary>
+    public void CancelInvoke() => World.CancelInvokesOf(this);
+
     public DelayedCall? Invoke(string methodName, float delaySeconds)
     {
         var a = MethodCache.BindAction(this, methodName);

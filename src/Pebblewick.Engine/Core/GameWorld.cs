@@ -15,9 +15,10 @@ public sealed class GameWorld : IDisposable
     private readonly CallList _lateUpdates = new(2);
     private readonly List<Component> _pendingStarts = new();
     private readonly List<RoutineRun> _routines = new();
-    private readonly Stack<RoutineRun> _routinePool = new();
+    // Sized up front, so the first routine to end (or start) in play takes no allocation.
+    private readonly Stack<RoutineRun> _routinePool = new(32);
     // Routines running their first stretch inside StartRoutine, not yet in the list.
-    private readonly List<RoutineRun> _startingRoutines = new();
+    private readonly List<RoutineRun> _startingRoutines = new(8);
     private int _endOfFrameWaiters;
     private readonly List<DelayedCall> _invokes = new();
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
@@ -49,6 +50,9 @@ public sealed class GameWorld : IDisposable
     /// <summary>Arbitrary per-world services the host provides (audio backend, preference folder...).</summary>
     public Dictionary<Type, object> Services { get; } = new();
 
+    /// <summary>Casts against solid surfaces for cameras, animation and the game: the first system added that offers them, unless set.</summary>
+    public IWorldQueries? Queries { get; set; }
+
     public void MakeCurrent() => t_current = this;
 
     // ---- Subsystems ---------------------------------------------------------------------
@@ -78,6 +82,7 @@ public sealed class GameWorld : IDisposable
                 throw new InvalidOperationException($"{system.GetType().Name} and {other.GetType().Name} both have order {system.Order}; systems' orders must be unique.");
         system.World = this;
         _systemsByType[system.GetType()] = system;
+        if (Queries == null && system is IWorldQueries queries) Queries = queries;
         _systems = Insert(_systems, system);
         var phases = system.Phases;
         for (int i = 0; i < SystemPhases.All.Length; i++)
@@ -417,7 +422,7 @@ public sealed class GameWorld : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = _invokes[i];
-            if (!c.IsPending || now < c.Due) continue;
+            if (!c.IsPending || now < c.Due - Clock.DueTolerance) continue;
             if (c.Owner.Destroyed || !c.Owner.SceneObject.ActiveInHierarchy) { c.IsPending = false; continue; }
             c.IsPending = false;
             try { c.Action(); }
@@ -449,7 +454,7 @@ public sealed class GameWorld : IDisposable
             double now = Clock.Time;
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (now < _delayedDestroys[i].Due) continue;
+                if (now < _delayedDestroys[i].Due - Clock.DueTolerance) continue;
                 Destroy(_delayedDestroys[i].Target, 0f);
                 _delayedDestroys.RemoveAt(i);
             }

@@ -130,8 +130,8 @@ internal sealed class RoutineRun
         switch (Kind)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.ScaledTime: return clock.Time >= ResumeAt;
-            case WaitKind.RealTime: return clock.UnscaledTime >= ResumeAt;
+            case WaitKind.ScaledTime: return clock.Time >= ResumeAt - Clock.DueTolerance;
+            case WaitKind.RealTime: return clock.UnscaledTime >= ResumeAt - Clock.DueTolerance;
             case WaitKind.Until: return Condition!();
             case WaitKind.While: return !Condition!();
             case WaitKind.Operation: return Operation!.IsDone && clock.FrameCount > YieldFrame;
@@ -214,9 +214,24 @@ public sealed class AsyncOperation : YieldInstruction
 
     public event Action<AsyncOperation>? Completed;
 
+    /// <summary>Done without its scene: a later direct load replaced it before it was in place.</summary>
+    public bool IsSuperseded { get; private set; }
+
+    /// <summary>Done without its scene: there was no such scene to load.</summary>
+    public bool IsFailed { get; private set; }
+
     internal void Complete()
     {
         Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+
+    /// <summary>Ends a load that will never put its scene in place, so nothing waits on it for ever.</summary>
+    internal void EndWithoutScene(bool superseded)
+    {
+        IsSuperseded = superseded;
+        IsFailed = !superseded;
         IsDone = true;
         Completed?.Invoke(this);
     }

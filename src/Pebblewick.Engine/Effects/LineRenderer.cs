@@ -43,6 +43,7 @@ public sealed class LineRenderer : Behaviour
     public bool Loop;
     /// <summary>Lines are effects: no shadows unless asked for.</summary>
     public bool CastShadows;
+    public bool ReceiveShadows;
     /// <summary>Shared, not copied: property changes reach every user of the material.</summary>
     public Material? Material;
 

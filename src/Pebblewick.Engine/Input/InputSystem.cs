@@ -59,6 +59,9 @@ public sealed class InputSystem : WorldSystem
     /// </summary>
     public bool ForwardPointerToUI = true;
 
+    /// <summary>The device the player used last, as the host reports it (keyboard and mouse until told otherwise).</summary>
+    public InputDevice ActiveDevice { get; set; } = InputDevice.KeyboardMouse;
+
     public InputSystem()
     {
         _frame = new InputFrame(this);

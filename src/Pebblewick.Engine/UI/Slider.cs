@@ -34,6 +34,9 @@ public sealed class Slider : Selectable
         set => Value = Mathx.LerpUnclamped(MinValue, MaxValue, Mathx.Clamp01(value));
     }
 
+    /// <summary>Sets the value without calling <see cref="ValueChanged"/>.</summary>
+    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+
     private void Set(float value, bool notify)
     {
         if (float.IsNaN(value)) value = MinValue;

@@ -133,7 +133,7 @@ public sealed class LevelFlowTests : IDisposable
     {
         World.SetService(new LaunchOptions { Level = 1 });
         World.Scenes.LoadNow("GamePlay");
-        World.Step(Dt);
+        World.StepUntilEnvironment();
         Assert.Contains("Park Gate Activity Start", Info);
         var ui = UIManager.Instance!;
         var skip = World.Find(GameplayHud.SkipButtonName)!.GetComponent<Button>()!;
@@ -146,9 +146,10 @@ public sealed class LevelFlowTests : IDisposable
         Capture.Clear();
         restart.OnClick.Invoke();
         _t.StepUntil(() => World.Scenes.ActiveScene != first, 10f);
-        World.Step(Dt);
-        // The launch level is taken once: the reload follows the preference, still 1.
-        Assert.Equal(["Park Gate Activity Start"], Info);
+        World.StepUntilEnvironment();
+        // The launch level is taken once: the reload follows the preference, still 1. The
+        // init broadcast starts the level and the environment loader restarts it once the City is in.
+        Assert.Equal(["Park Gate Activity Start", "Park Gate Activity Start"], Info);
         Assert.Equal(1f, World.Clock.TimeScale);
         // Level 1 was not the highest unlocked (0), so completing it unlocked nothing.
         Assert.Equal(0, Prefs.GetInt("UnlockLevel"));
@@ -166,5 +167,29 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(1, Prefs.GetInt("Activity"));
         Assert.True(GameManager.Instance!.InputManager!.CanControl);
         Assert.NotNull(UIManager.Instance);
+    }
+
+    [Fact]
+    public void ALaunchLevelPlaysForThisRunOnly()
+    {
+        Prefs.SetInt("Activity", 0);
+        World.SetService(new LaunchOptions { Level = 1 });
+        World.Scenes.LoadNow("GamePlay");
+        World.Step(Dt);
+        Assert.Contains("Park Gate Activity Start", Info);
+        World.Step(Dt);
+        World.Dispose();
+
+        // The next plain start plays the level the player had, not the one asked for last time.
+        using var next = new GameWorld(3);
+        var capture = new CaptureSink();
+        next.Log.AddSink(capture);
+        next.SetService(new PersistentData(_folder));
+        ContentScenes.Register(next.Scenes);
+        Assert.Equal(0, Prefs.GetInt("Activity"));
+        next.Scenes.LoadNow("GamePlay");
+        next.Step(Dt);
+        Assert.Contains("Plaza Beacon Activity Start", capture.MessagesAt(LogLevel.Info));
+        Assert.DoesNotContain(capture.MessagesAt(LogLevel.Info), m => m == "Park Gate Activity Start");
     }
 }
