@@ -22,6 +22,9 @@ public sealed class CameraSystem : WorldSystem
     /// <summary>Ray cast for orbit camera collision, filled in by the physics layer.</summary>
     public CameraRayCast? RayCast;
 
+    /// <summary>Sphere cast for orbit camera collision, filled in by the physics layer.</summary>
+    public CameraSphereCast? SphereCast;
+
     /// <summary>Active virtual cameras, in order of activation.</summary>
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 

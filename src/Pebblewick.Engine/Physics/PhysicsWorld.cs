@@ -352,6 +352,7 @@ public sealed class PhysicsWorld : WorldSystem
         if (!_camerasServed && World.TryGetSystem<CameraSystem>(out var cameras))
         {
             cameras.RayCast ??= CameraCast;
+            cameras.SphereCast ??= CameraSphereCast;
             _camerasServed = true;
         }
         if (!_animationServed && World.TryGetSystem<AnimationSystem>(out var animation))
@@ -364,6 +365,10 @@ public sealed class PhysicsWorld : WorldSystem
     /// <summary>Camera collision: distance to the first non-trigger hit on the layers.</summary>
     private float? CameraCast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers)
         => Raycast(origin, direction, out var hit, maxDistance, layers.Value, QueryTriggerInteraction.Ignore) ? hit.Distance : null;
+
+    /// <summary>Camera collision: how far a sphere travels before it touches a non-trigger collider on the layers.</summary>
+    private float? CameraSphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, LayerMask layers)
+        => SphereCast(origin, radius, direction, out var hit, maxDistance, layers.Value, QueryTriggerInteraction.Ignore) ? hit.Distance : null;
 
     /// <summary>Ground under a foot: the first non-trigger hit on the default ray layers.</summary>
     private bool GroundProbe(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector3 normal)

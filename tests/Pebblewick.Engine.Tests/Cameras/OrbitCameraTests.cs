@@ -124,16 +124,20 @@ public class OrbitCameraTests
     }
 
     [Fact]
-    public void CollisionPullsTheCameraInFrontOfWhatTheRayHits()
+    public void WithoutASphereCastCollisionPullsTheCameraInFrontOfWhatTheRayHits()
     {
         using var f = new WorldFixture();
         var (cam, _, brain) = Orbit(f.World);
         cam.XAxis.InputAxisName = cam.YAxis.InputAxisName = "";
         cam.MinimumDistance = 0.5f;
         cam.CameraRadius = 0.25f;
+        cam.EaseOutTime = 0f;
+        var system = f.World.GetSystem<CameraSystem>();
+        f.World.Step(Dt);
+        system.SphereCast = null;
         LayerMask seen = default;
         // A wall 2 units from the target, on the ground layer only.
-        f.World.GetSystem<CameraSystem>().RayCast = (origin, dir, max, layers) =>
+        system.RayCast = (origin, dir, max, layers) =>
         {
             seen = layers;
             return layers.Contains(Layers.Ground) && max > 2f ? 2f : null;
@@ -141,6 +145,7 @@ public class OrbitCameraTests
         f.World.Step(Dt);
         Assert.True(cam.IsCollided);
         Assert.Equal(1.75f, brain.Transform.Position.Length(), 3);
+        Assert.Equal(1.75f, cam.Distance, 3);
         Assert.True(seen.Contains(Layers.Ground));
 
         cam.CollideAgainst = LayerMask.Of(Layers.Obstacle);
@@ -148,10 +153,10 @@ public class OrbitCameraTests
         Assert.False(cam.IsCollided);
         Assert.Equal(MathF.Sqrt(2 * 2 + 4 * 4), brain.Transform.Position.Length(), 3);
 
-        // A hit right at the target keeps the minimum distance.
+        // A hit closer than the minimum distance: the camera goes in rather than into the wall.
         cam.CollideAgainst = LayerMask.Of(Layers.Ground);
-        cam.RayCast = (_, _, _, _) => 0.1f;
+        cam.RayCast = (_, _, _, _) => 0.4f;
         f.World.Step(Dt);
-        Assert.Equal(0.5f, brain.Transform.Position.Length(), 3);
+        Assert.Equal(0.15f, brain.Transform.Position.Length(), 3);
     }
 }
