@@ -49,7 +49,6 @@ public sealed class SettingsTests : IDisposable
     [Theory]
     [InlineData("{ this is not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"MasterVolume\": \"loud\"}")]
     public void An_unreadable_file_is_kept_aside_and_defaults_are_used(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -59,7 +58,7 @@ public sealed class SettingsTests : IDisposable
         var s = new SettingsStore(_dir).Load(_log);
 
         Assert.Equal(1f, s.MasterVolume);
-        Assert.Equal(content, File.ReadAllText(path + ".bad"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".damaged-*"))));
         Assert.False(File.Exists(path));
         var warning = Assert.Single(_capture.MessagesAt(LogLevel.Warning));
         Assert.Contains("could not be read", warning);

@@ -168,6 +168,23 @@ internal sealed class DesktopInput
         if (Raylib.IsKeyPressed(KeyboardKey.Right) || (pad >= 0 && Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight))) nav |= UINavigation.Right;
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || (pad >= 0 && Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown))) nav |= UINavigation.Submit;
         if (nav != default) ui.SubmitNavigation(nav);
+        ReportDevice(showTouch, pad, left);
+    }
+
+    /// <summary>Tells the game which device the player touched last, so its prompts name the right controls.</summary>
+    private void ReportDevice(bool showTouch, int pad, bool mouseDown)
+    {
+        var input = _world?.GetSystem<InputSystem>();
+        if (input == null) return;
+        if (showTouch) { input.ActiveDevice = InputDevice.Touch; return; }
+        bool padUsed = pad >= 0 && (Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown
+            || MathF.Abs(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)) > PadDeadZone
+            || MathF.Abs(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) > PadDeadZone
+            || MathF.Abs(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX)) > PadDeadZone
+            || MathF.Abs(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)) > PadDeadZone);
+        if (padUsed) { input.ActiveDevice = InputDevice.Gamepad; return; }
+        var md = Raylib.GetMouseDelta();
+        if (Raylib.GetKeyPressed() != 0 || mouseDown || md.X != 0f || md.Y != 0f) input.ActiveDevice = InputDevice.KeyboardMouse;
     }
 
     private bool IsHeld(KeyBindings.Binding b, int pad) => b.Kind switch

@@ -43,10 +43,6 @@ public sealed class OrbitCamera : VirtualCamera
     public float MinimumDistance = 0.5f;
     /// <summary>Time constant in seconds of easing back out once the view behind is clear.</summary>
     public float EaseOutTime = 0.35f;
-    /// <summary>Ray cast for collision when no sphere cast is available; when null the camera system's is used.</summary>
-    public CameraRayCast? RayCast;
-    /// <summary>Sphere cast for collision; when null the camera system's is used.</summary>
-    public CameraSphereCast? SphereCast;
 
     private Vector3 _center;
     private float _distance = float.NaN;
@@ -132,19 +128,21 @@ public sealed class OrbitCamera : VirtualCamera
     /// <summary>How far out from the pivot the camera may go toward the orbit before it meets something.</summary>
     private float SafeDistance(Vector3 pivot, Vector3 dir, float distance, CameraSystem system)
     {
-        if (CollideAgainst.Value == 0) return distance;
-        var sphere = SphereCast ?? system.SphereCast;
-        float? hit = null;
-        if (sphere != null && CameraRadius > 0f) hit = sphere(pivot, CameraRadius, dir, distance, CollideAgainst);
+        var queries = system.World.Queries;
+        if (queries == null || CollideAgainst.Value == 0) return distance;
+        float h;
+        if (CameraRadius > 0f)
+        {
+            if (!queries.SphereCast(pivot, CameraRadius, dir, distance, CollideAgainst, out var hit)) return distance;
+            h = hit.Distance;
+        }
         else
         {
-            var ray = RayCast ?? system.RayCast;
-            if (ray == null) return distance;
-            var d = ray(pivot, dir, distance + CameraRadius, CollideAgainst);
-            if (d is float rd) hit = rd - CameraRadius;
+            if (!queries.Raycast(pivot, dir, distance, CollideAgainst, out var hit)) return distance;
+            h = hit.Distance;
         }
-        if (hit is not float h || h >= distance) return distance;
-        // Keep the minimum distance where there is room for it; otherwise stay out of the wall.
+        if (h >= distance) return distance;
+        // Stay out of the wall, even if that brings the camera closer than the minimum distance.
         return MathF.Max(0f, h);
     }
 }

@@ -144,7 +144,7 @@ public sealed class LevelFlowTests : IDisposable
     {
         _w.SetService(new LaunchOptions { Level = 1 });
         _w.Scenes.LoadNow("GamePlay");
-        _w.Step(Dt);
+        _w.StepUntilEnvironment();
         Assert.Contains("Park Gate Activity Start", Info);
         var ui = UIManager.Instance!;
         var skip = _w.Find(GameplayHud.SkipButtonName)!.GetComponent<Button>()!;
@@ -157,9 +157,10 @@ public sealed class LevelFlowTests : IDisposable
         _capture.Clear();
         restart.OnClick.Invoke();
         Assert.True(StepUntil(() => _w.Scenes.ActiveScene != first, 10f));
-        _w.Step(Dt);
-        // The launch level is taken once: the reload follows the preference, still 1.
-        Assert.Equal(["Park Gate Activity Start"], Info);
+        _w.StepUntilEnvironment();
+        // The launch level is taken once: the reload follows the preference, still 1. The
+        // init broadcast starts the level and the environment loader restarts it once the City is in.
+        Assert.Equal(["Park Gate Activity Start", "Park Gate Activity Start"], Info);
         Assert.Equal(1f, _w.Clock.TimeScale);
         // Level 1 was not the highest unlocked (0), so completing it unlocked nothing.
         Assert.Equal(0, Prefs.GetInt("UnlockLevel"));

@@ -69,9 +69,9 @@ public class MovementFeelTests
         s.Place(GameplayScene.StartPosition + new Vector3(0f, 80f, 0f));
         s.World.StepSeconds(0.1f, dt);
         float v0 = s.Body.Velocity.Y;
-        float t0 = s.World.Clock.FixedTime;
+        double t0 = s.World.Clock.FixedTime;
         s.World.StepSeconds(0.5f, dt);
-        float fallen = s.World.Clock.FixedTime - t0;
+        float fallen = (float)(s.World.Clock.FixedTime - t0);
         // Twice gravity over the physics time that passed, whatever the frame rate.
         Assert.InRange(s.Body.Velocity.Y, v0 - 2f * 9.81f * fallen - 0.05f, v0 - 2f * 9.81f * fallen + 0.05f);
 
@@ -81,7 +81,7 @@ public class MovementFeelTests
         s.World.Clock.TimeScale = 1f;
         t0 = s.World.Clock.FixedTime;
         s.World.Step(dt);
-        fallen = s.World.Clock.FixedTime - t0;
+        fallen = (float)(s.World.Clock.FixedTime - t0);
         Assert.InRange(s.Body.Velocity.Y, before - 2f * 9.81f * fallen - 0.05f, before - 2f * 9.81f * fallen + 0.05f);
     }
 

@@ -124,7 +124,7 @@ public class OrbitCameraTests
     }
 
     [Fact]
-    public void WithoutASphereCastCollisionPullsTheCameraInFrontOfWhatTheRayHits()
+    public void CollisionStopsTheCameraWhereTheQueriesSayItsSphereTouches()
     {
         using var f = new WorldFixture();
         var (cam, _, brain) = Orbit(f.World);
@@ -132,20 +132,18 @@ public class OrbitCameraTests
         cam.MinimumDistance = 0.5f;
         cam.CameraRadius = 0.25f;
         cam.EaseOutTime = 0f;
-        var system = f.World.GetSystem<CameraSystem>();
-        f.World.Step(Dt);
-        system.SphereCast = null;
         LayerMask seen = default;
-        // A wall 2 units from the target, on the ground layer only.
-        system.RayCast = (origin, dir, max, layers) =>
+        // The camera's sphere touches a wall after 2 units, on the ground layer only.
+        f.World.Queries = new FakeQueries((Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
         {
             seen = layers;
-            return layers.Contains(Layers.Ground) && max > 2f ? 2f : null;
-        };
+            hit = new QueryHit { Distance = 2f, Point = origin + dir * 2f, Normal = -dir };
+            return layers.Contains(Layers.Ground) && max > 2f;
+        });
         f.World.Step(Dt);
         Assert.True(cam.IsCollided);
-        Assert.Equal(1.75f, brain.Transform.Position.Length(), 3);
-        Assert.Equal(1.75f, cam.Distance, 3);
+        Assert.Equal(2f, brain.Transform.Position.Length(), 3);
+        Assert.Equal(2f, cam.Distance, 3);
         Assert.True(seen.Contains(Layers.Ground));
 
         cam.CollideAgainst = LayerMask.Of(Layers.Obstacle);
@@ -153,10 +151,14 @@ public class OrbitCameraTests
         Assert.False(cam.IsCollided);
         Assert.Equal(MathF.Sqrt(2 * 2 + 4 * 4), brain.Transform.Position.Length(), 3);
 
-        // A hit closer than the minimum distance: the camera goes in rather than into the wall.
+        // A touch closer than the minimum distance: the camera goes in rather than into the wall.
         cam.CollideAgainst = LayerMask.Of(Layers.Ground);
-        cam.RayCast = (_, _, _, _) => 0.4f;
+        f.World.Queries = new FakeQueries(static (Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
+        {
+            hit = new QueryHit { Distance = 0.1f, Point = origin + dir * 0.1f, Normal = -dir };
+            return true;
+        });
         f.World.Step(Dt);
-        Assert.Equal(0.15f, brain.Transform.Position.Length(), 3);
+        Assert.Equal(0.1f, brain.Transform.Position.Length(), 3);
     }
 }
