@@ -31,6 +31,7 @@ public sealed class CityBuilder
         BuildStreetLights();
         BuildParkedCars();
         Traffic.Build(_layout, _p);
+        CityBounds.Build(_layout, _root);
         return root;
     }
 
