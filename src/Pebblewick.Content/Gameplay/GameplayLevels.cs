@@ -148,7 +148,7 @@ public static class GameplayLevels
             r.Size = new Vector3(1.2f);
             r.CastShadows = false;
         });
-        var post = new SceneObject("Target post", marker.Transform);
+        var post = new SceneObject("Target post", marker.Transform) { Layer = Layers.Props };
         post.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = PrimitiveShape.Cylinder;
@@ -156,6 +156,14 @@ public static class GameplayLevels
             r.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
             r.Offset = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
         });
+        // A post looks solid, so it is: as drawn, and the beacon on top of it.
+        post.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
+            c.Center = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
+        });
+        beacon.Layer = Layers.Props;
+        beacon.AddComponent<SphereCollider>(c => c.Radius = 0.6f);
     }
 
     private static CameraFocus BuildFocusShot(SceneObject level, Plan plan)
