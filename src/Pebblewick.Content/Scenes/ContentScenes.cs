@@ -1,4 +1,5 @@
 using Pebblewick.Content.City;
+using Pebblewick.Content.Combat;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Showcase;
 using Pebblewick.Engine.Core;
@@ -20,5 +21,6 @@ public static class ContentScenes
         CrowdScene.Register(scenes);
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
+        CombatScenes.Register(scenes);
     }
 }
