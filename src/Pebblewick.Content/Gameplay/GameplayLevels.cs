@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblewick.Content.City;
 using Pebblewick.Content.Scenes;
+using Pebblewick.Content.Story;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Persistence;
@@ -77,10 +78,12 @@ public static class GameplayLevels
     {
         TakeLaunchLevel();
         if (s_freeRoam.Value) return null;
+        var story = StoryUi.Build();
         var root = new SceneObject("Levels");
         var entries = new ActivityData[Plans.Length];
-        for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i]));
+        for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i], story));
         var manager = new SceneObject(ManagerName).AddComponent<ActivityManager>(m => m.Activity = entries);
+        StoryUi.InitIntroAfterLevelStart(story);
         // Completion goes through the manager (its sound and line) and raises the unlocked level.
         for (int i = 0; i < entries.Length; i++)
         {
@@ -104,7 +107,7 @@ public static class GameplayLevels
         else Prefs.SetInt(ActivityManager.ActivityKey, level);
     }
 
-    private static Activity BuildLevel(SceneObject root, Plan plan)
+    private static Activity BuildLevel(SceneObject root, Plan plan, StoryUi.Parts story)
     {
         var level = new SceneObject(plan.Name, root.Transform);
         var start = new SceneObject("Start", level.Transform);
@@ -132,7 +135,9 @@ public static class GameplayLevels
         });
 
         // The hooks: the whole level, as scene data binds it.
-        activity.OnInit.Bind(focus, focus.Focus);
+        // Level 0 opens with the intro and the briefing, whose end runs the focus shot.
+        if (plan.LevelIndex == 0) LevelZeroStory.Build(story, level, activity, focus, trigger, assign);
+        else activity.OnInit.Bind(focus, focus.Focus);
         trigger.OnTriggerEnterEvent.Bind(assign, assign.AssignEvents);
         assign.OnButtonClick.Bind(activity, () => ActivityManager.Instance?.CurrentActivityComplete());
         return activity;

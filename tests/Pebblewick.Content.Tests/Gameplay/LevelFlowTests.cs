@@ -65,8 +65,23 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(Vector3.Distance(plan.Start, player.Position) < 0.3f, $"placed at {player.Position}, not {plan.Start}");
         Assert.Equal(plan.Name, ActivityManager.Instance!.CurrentActivity!.SceneObject.Name);
 
+        // Level 0 opens with the intro and two conversations, read on with Enter; the focus shot follows them.
+        float before = GameplayLevels.InitDelaySeconds + 0.5f;
+        if (plan.LevelIndex == 0)
+        {
+            Assert.True(StepUntil(() => DialogueManager.Instance!.IsDialoging, 10f), "the briefing started after the intro");
+            for (int presses = 0; DialogueManager.Instance!.IsDialoging; presses++)
+            {
+                Assert.True(presses < 10, "the conversations end");
+                _w.StepSeconds(1.5f);
+                _input.TapButton(InputNames.Submit);
+                _w.Step(Dt);
+            }
+            before = 1f;
+        }
+
         // After the init delay the focus shot takes over: its camera goes live, the HUD fades, control is off.
-        Assert.True(StepUntil(() => brain.ActiveVirtualCamera?.SceneObject.Name == "Focus camera", GameplayLevels.InitDelaySeconds + 0.5f), "the focus shot started");
+        Assert.True(StepUntil(() => brain.ActiveVirtualCamera?.SceneObject.Name == "Focus camera", before), "the focus shot started");
         Assert.False(gm.InputManager!.CanControl);
         Assert.True(ui.IsFocus);
         var shot = brain.ActiveVirtualCamera!;
@@ -159,7 +174,7 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(StepUntil(() => _w.Scenes.ActiveScene != first, 10f));
         _w.Step(Dt);
         // The launch level is taken once: the reload follows the preference, still 1.
-        Assert.Equal(["Park Gate Activity Start"], Info);
+        Assert.Equal(["Park Gate Activity Start", "Initizaling Scene"], Info);
         Assert.Equal(1f, _w.Clock.TimeScale);
         // Level 1 was not the highest unlocked (0), so completing it unlocked nothing.
         Assert.Equal(0, Prefs.GetInt("UnlockLevel"));
