@@ -59,6 +59,7 @@ public static class AllyModel
             LegLength = engineer ? 0.84f : 0.9f,
             ShoulderWidth = engineer ? 0.17f : 0.19f,
             ChestLength = engineer ? 0.26f : 0.28f,
+            NeckLength = 0.06f,
         });
         Transform B(string n) => root.FindDeep(n)!;
         var hips = B("Hips");

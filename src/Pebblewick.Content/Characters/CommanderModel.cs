@@ -20,7 +20,7 @@ public static class CommanderModel
         LegLength = 0.9f,
         SpineLength = 0.21f,
         ChestLength = 0.29f,
-        NeckLength = 0.08f,
+        NeckLength = 0.06f,
         HipWidth = 0.1f,
         ShoulderWidth = 0.2f,
         UpperArmLength = 0.29f,
@@ -68,10 +68,10 @@ public static class CommanderModel
         StoryFaces.Face(head, p.Skin, p.Beard);
         Part(head, "Beard", PrimitiveShape.Sphere, new Vector3(0f, 0.05f, 0.06f), new Vector3(0.17f, 0.1f, 0.12f), p.Beard);
         Part(head, "Moustache", PrimitiveShape.Cube, new Vector3(0f, 0.085f, 0.108f), new Vector3(0.09f, 0.02f, 0.02f), p.Beard);
-        Part(head, "CapBand", PrimitiveShape.Cylinder, new Vector3(0f, 0.22f, 0f), new Vector3(0.23f, 0.06f, 0.24f), p.Coat);
-        Part(head, "CapTop", PrimitiveShape.Cylinder, new Vector3(0f, 0.26f, -0.005f), new Vector3(0.27f, 0.04f, 0.28f), p.Coat);
-        Part(head, "CapVisor", PrimitiveShape.Cube, new Vector3(0f, 0.2f, 0.12f), new Vector3(-12f, 0f, 0f), new Vector3(0.2f, 0.015f, 0.08f), p.Visor);
-        Part(head, "CapBadge", PrimitiveShape.Sphere, new Vector3(0f, 0.235f, 0.12f), new Vector3(0.045f, 0.045f, 0.02f), p.Gold);
+        Part(head, "CapBand", PrimitiveShape.Cylinder, new Vector3(0f, 0.2f, -0.005f), new Vector3(0.225f, 0.06f, 0.235f), p.Coat);
+        Part(head, "CapTop", PrimitiveShape.Cylinder, new Vector3(0f, 0.235f, -0.01f), new Vector3(0.265f, 0.04f, 0.275f), p.Coat);
+        Part(head, "CapVisor", PrimitiveShape.Cube, new Vector3(0f, 0.178f, 0.115f), new Vector3(-12f, 0f, 0f), new Vector3(0.2f, 0.015f, 0.08f), p.Visor);
+        Part(head, "CapBadge", PrimitiveShape.Sphere, new Vector3(0f, 0.205f, 0.118f), new Vector3(0.04f, 0.04f, 0.02f), p.Gold);
         foreach (var s in new[] { "Left", "Right" })
         {
             var upper = B(s + "UpperArm");

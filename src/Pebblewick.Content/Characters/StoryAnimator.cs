@@ -30,7 +30,7 @@ public static class StoryAnimator
 
         var point = Breathing(Point, 2.4f);
         float p = point.Length;
-        point.Rotation("RightUpperArm", KeyInterpolation.Smooth, (0f, new Vector3(-80f, -20f, 0f)), (p * 0.5f, new Vector3(-86f, -22f, 0f)), (p, new Vector3(-80f, -20f, 0f)));
+        point.Rotation("RightUpperArm", KeyInterpolation.Smooth, (0f, new Vector3(-80f, 0f, 25f)), (p * 0.5f, new Vector3(-86f, 0f, 28f)), (p, new Vector3(-80f, 0f, 25f)));
         Hold(point, ("RightLowerArm", new(-8f, 0f, 0f)), ("Chest", new(0f, -12f, 0f)), ("Head", new(0f, -8f, 0f)), ("LeftUpperArm", new(10f, 0f, -8f)), ("LeftLowerArm", new(-25f, 0f, 0f)));
         layer.AddState(Point, point);
 

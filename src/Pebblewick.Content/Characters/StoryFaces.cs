@@ -26,6 +26,7 @@ internal static class StoryFaces
     public static void Face(Transform head, Material skin, Material brows)
     {
         var p = P;
+        Part(head, "Neck", PrimitiveShape.Cylinder, new Vector3(0f, -0.03f, -0.005f), new Vector3(0.1f, 0.14f, 0.1f), skin);
         Part(head, "Face", PrimitiveShape.Sphere, new Vector3(0f, 0.12f, 0.005f), new Vector3(0.21f, 0.25f, 0.22f), skin);
         foreach (var side in new[] { -1f, 1f })
         {

@@ -17,9 +17,9 @@ public static class DeviceControls
     }
 
     public static readonly Texts Move = new(
-        "Move  W A S D     Look  Mouse     Run  Shift     Jump  Space",
-        "Move  Left stick     Look  Right stick     Run  L3     Jump  (A)",
-        "Move  Drag the stick     Look  Swipe     Run / Jump  Buttons on the right");
+        "Move: W A S D    Look: Mouse    Run: Shift    Jump: Space",
+        "Move: Left stick    Look: Right stick    Run: L3    Jump: (A)",
+        "Move: drag the stick    Look: swipe    Run, Jump: buttons on the right");
 
     public static readonly Texts Action = new(
         "At the beacon, press  Enter  or click ACTION to light it",

@@ -64,6 +64,8 @@ public static class InfoPanel
         var ring = HudKit.Fill(button, HudKit.Secondary, ImageShape.Circle, catches: true);
         HudKit.Label(button, "Glyph", "i", 52f, HudKit.Ink);
         p.Button = button.AddComponent<Button>(b => b.TargetGraphic = ring);
+        var group = button.AddComponent<CanvasGroup>();
+        button.AddComponent<FollowHudFade>(f => f.Group = group);
 
         var o = new SceneObject("Info");
         p.Info = o.AddComponent<Info>(i =>

@@ -53,6 +53,7 @@ public sealed class IntroScript : Behaviour
         {
             cam.Follow ??= player.Transform;
             cam.LookAt ??= player.Transform;
+            DrawOnPlayerLayer(player.Transform);
         }
         cam.SceneObject.SetActive(false);
     }
@@ -85,6 +86,18 @@ public sealed class IntroScript : Behaviour
         yield return new WaitForSeconds(BlendBackSeconds);
         IsPlaying = false;
         OnIntroEnd.Invoke();
+    }
+
+    /// <summary>
+    /// The presentation look draws the player's layer alone, so the robot's drawn parts go on
+    /// it; parts with colliders (the feet's step triggers) keep theirs, physics filters on them.
+    /// </summary>
+    private static void DrawOnPlayerLayer(Transform t)
+    {
+        var o = t.SceneObject;
+        if (o.GetComponent<Pebblewick.Engine.Rendering.MeshRenderer>() != null && o.GetComponent<Pebblewick.Engine.Physics.Collider>() == null)
+            o.Layer = Layers.Player;
+        for (int i = 0; i < t.ChildCount; i++) DrawOnPlayerLayer(t.GetChild(i));
     }
 
     private void Presentation(bool on)

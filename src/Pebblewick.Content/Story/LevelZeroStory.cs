@@ -67,17 +67,16 @@ public static class LevelZeroStory
         c.Add("Salute", StoryAnimator.Salute, a => a.TeleportPosition = standMark);
 
         var e = p.Engineer;
-        e.Behavior.DefaultAction = e.Add("Idle", StoryAnimator.Idle);
-        e.Add("Grip", StoryAnimator.Grip, a => a.Ik = crateGrip);
-        e.Add("Talk", StoryAnimator.Talk);
+        // The engineer keeps her hands on her crate.
+        e.Behavior.DefaultAction = e.Add("Grip", StoryAnimator.Grip, a => a.Ik = crateGrip);
 
         var s = p.Scout;
         s.Behavior.DefaultAction = s.Add("Grip", StoryAnimator.Grip, a => a.Ik = railGrip);
 
-        p.Briefing = Conversation(cast, BriefingName, c, new Vector3(0.6f, 1.62f, 2.3f), new Vector3(0f, 1.52f, 0f), 22f,
+        p.Briefing = Conversation(cast, BriefingName, c, new Vector3(-0.75f, 1.62f, 2.3f), new Vector3(0f, 1.52f, 0f), 22f,
             (Conversations.Briefing[0], c["Talk"]), (Conversations.Briefing[1], c["Point"]), (Conversations.Briefing[2], c["Talk"]), (Conversations.Briefing[3], c["PointNorth"]));
-        p.SendOff = Conversation(cast, SendOffName, e, new Vector3(-1.2f, 1.75f, 2.4f), new Vector3(0f, 1.2f, 0.25f), 30f,
-            (Conversations.SendOff[0], e["Grip"]), (Conversations.SendOff[1], e["Talk"]));
+        p.SendOff = Conversation(cast, SendOffName, e, new Vector3(-2.0f, 1.3f, 1.0f), new Vector3(0f, 1.0f, 0.2f), 38f,
+            (Conversations.SendOff[0], e["Grip"]), (Conversations.SendOff[1], null));
         // The commander stands back and salutes as the engineer speaks.
         p.SendOff.dialogues.dialogue[0].TriggerEvents.Bind(c["Salute"], c["Salute"].SetAction);
 
@@ -88,8 +87,9 @@ public static class LevelZeroStory
             v.Priority = 0;
             v.FieldOfView = 34f;
             v.FollowSpace = FollowSpace.Target;
-            v.FollowOffset = new Vector3(0.9f, 1.25f, 3.1f);
-            v.LookAtOffset = new Vector3(0f, 1.15f, 0f);
+            // In front of the robot, aimed past its side so it stands left of its name.
+            v.FollowOffset = new Vector3(-0.3f, 1.3f, 3.4f);
+            v.LookAtOffset = new Vector3(-1.0f, 1.05f, 0f);
         });
         p.Intro = intro.AddComponent<IntroScript>(i =>
         {
@@ -115,7 +115,7 @@ public static class LevelZeroStory
 
     /// <summary>A conversation of one speaker, framed by its own camera; both points are in the speaker's own frame (+z ahead of it).</summary>
     private static DialogueTrigger Conversation(Transform parent, string name, StoryCast.Actor speaker, Vector3 cameraAt, Vector3 aimAt, float fieldOfView,
-        params (string Text, ActionTrigger Action)[] lines)
+        params (string Text, ActionTrigger? Action)[] lines)
     {
         var o = new SceneObject(name, parent);
         var aim = new SceneObject(name + " aim", o.Transform).Transform;

@@ -74,11 +74,11 @@ public static class StoryUi
     /// <summary>The robot's name, large, low on the black screen, with its title and two thin amber rules.</summary>
     private static void BuildCaption(SceneObject root)
     {
-        var block = HudKit.Element(root, "Block", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1200f, 280f));
+        var block = HudKit.Element(root, "Block", new Vector2(0.7f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 280f));
         var top = HudKit.Element(block, "Rule", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 4f));
         HudKit.Fill(top, HudKit.Primary);
-        HudKit.Label(block, "Name", RobotName, 170f, HudKit.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1200f, 180f));
-        HudKit.Label(block, "Title", RobotTitle.ToUpperInvariant(), 40f, HudKit.Primary, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 204f), new Vector2(1200f, 50f));
+        HudKit.Label(block, "Name", RobotName, 170f, HudKit.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(760f, 180f));
+        HudKit.Label(block, "Title", RobotTitle.ToUpperInvariant(), 40f, HudKit.Primary, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 204f), new Vector2(760f, 50f));
         var bottom = HudKit.Element(block, "Rule", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(520f, 4f));
         HudKit.Fill(bottom, HudKit.Primary);
         root.AddComponent<CanvasGroup>();
@@ -95,7 +95,7 @@ public static class StoryUi
         var badge = HudKit.Element(o, "Badge", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 62f));
         HudKit.Fill(badge, HudKit.Primary, ImageShape.Rounded, 14f);
         HudKit.Label(badge, "Tag", "HOW TO", 28f, HudKit.PrimaryText);
-        var label = HudKit.Label(o, "Text", texts.Keyboard, 36f, HudKit.Ink, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(200f, 0f),
+        var label = HudKit.Label(o, "Text", texts.Keyboard, 32f, HudKit.Ink, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(200f, 0f),
             new Vector2(1010f, 90f), TextAlignment.MiddleLeft);
         o.AddComponent<ScaleTween>(t => { t.From = new Vector3(0.85f); t.To = Vector3.One; t.DurationSeconds = 0.25f; t.Ease = Ease.OutBack; t.PlayOnEnable = true; });
         var prompt = o.AddComponent<TutorialPrompt>(t =>
