@@ -35,8 +35,8 @@ public static class GameplayScene
             .Step("wiring", Wire)
             .Step("hud", b => b.UI = GameplayHud.BuildWithPanels(b.BodyButtonRow))
             .Step("combat", b => PlayerCombat.Wire(b))
-            .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch))
-            .Step("environment", _ => EnvironmentLoading.Build());
+            .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch, out b.Intro))
+            .Step("environment", b => EnvironmentLoading.Build(b.Intro));
 
     private static void BuildManagers(GameplayBuild b)
     {
