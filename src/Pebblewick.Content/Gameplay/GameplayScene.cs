@@ -13,8 +13,8 @@ using Camera = Pebblewick.Engine.Cameras.Camera;
 namespace Pebblewick.Content.Gameplay;
 
 /// <summary>
-/// The gameplay scene: the City, the game manager, the camera rig and the player's robot.
-/// Levels are activities inside this one scene.
+/// The gameplay scene: the game manager, the camera rig and the player's robot.
+/// Levels are activities inside this one scene; the City is added as the environment scene.
 /// </summary>
 public static class GameplayScene
 {
@@ -28,15 +28,13 @@ public static class GameplayScene
     /// <summary>The gameplay scene's build steps under a name (variants add steps of their own).</summary>
     public static SceneRecipe<GameplayBuild> Recipe(string name)
         => new SceneRecipe<GameplayBuild>(name, scene => new GameplayBuild(scene))
-            .Step("light", _ => CityScene.BuildLight())
-            .Step("city", _ => CityScene.BuildCity())
-            .Step("navigation", _ => CityScene.BuildNavigation())
             .Step("managers", BuildManagers)
             .Step("camera rig", BuildCameraRig)
             .Step("player", BuildPlayer)
             .Step("wiring", Wire)
             .Step("hud", b => b.UI = GameplayHud.BuildWithPanels(b.BodyButtonRow))
-            .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch));
+            .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch))
+            .Step("environment", _ => EnvironmentLoading.Build());
 
     private static void BuildManagers(GameplayBuild b)
     {
@@ -99,6 +97,11 @@ public static class GameplayScene
         player.AddComponent<RobotCharacterController>(c =>
         {
             c.m_Character = model;
+            // The probes start above the capsule's bottom (0.2 m), so a hard landing that presses it
+            // into the ground still finds the ground; they reach past a kerb (0.15 m), so stepping
+            // off one is no fall.
+            c.m_GroundCheckDistance = 0.5f;
+            c.m_GroundCheckDistanceOffset = 0.22f;
             c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props, Layers.Water);
             c.m_Grounder = new Grounder
             {

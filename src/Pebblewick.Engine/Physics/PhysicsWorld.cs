@@ -75,6 +75,9 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The registered bodies, in registration order.</summary>
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
+
     // ---- Registration -------------------------------------------------------------------
 
     internal void Register(Collider c)
