@@ -117,6 +117,8 @@ public static class GameplayLevels
 
         // The hooks: the whole level, as scene data binds it.
         activity.OnInit.Bind(focus, focus.Focus);
+        // Once the shot has shown the target, the guidance line leads there.
+        focus.On_VirtualCameraFocus_End.Bind(focus, static () => PathManager.Instance?.FindPath());
         trigger.OnTriggerEnterEvent.Bind(assign, assign.AssignEvents);
         assign.OnButtonClick.Bind(activity, () => ActivityManager.Instance?.CurrentActivityComplete());
         return activity;
@@ -128,6 +130,7 @@ public static class GameplayLevels
         var glow = new Material(plan.Name + " marker", new Color(1f, 0.72f, 0.25f)) { Emission = new Color(1f, 0.6f, 0.15f) };
         var marker = new SceneObject("Target marker", level.Transform);
         marker.Transform.Position = plan.Target;
+        marker.AddComponent<PathTarget>();
         marker.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = PrimitiveShape.Cylinder;

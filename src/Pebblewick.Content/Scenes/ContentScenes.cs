@@ -1,4 +1,5 @@
 using Pebblewick.Content.City;
+using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Showcase;
 using Pebblewick.Engine.Core;
@@ -18,6 +19,7 @@ public static class ContentScenes
     {
         GameplayScene.Register(scenes);
         CrowdScene.Register(scenes);
+        CutsceneTestScene.Register(scenes);
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
     }
