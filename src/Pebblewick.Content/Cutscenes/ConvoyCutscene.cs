@@ -49,7 +49,7 @@ public static class ConvoyCutscene
         var lead = cars[0].m_Character!.Transform;
         var middle = cars[1].m_Character!.Transform;
 
-        s.Shot("City edge", 0f, 3.6f, new Vector3(StopMark.X + 13f, 11f, 112f), middle, new Vector3(0f, 0.8f, 0f), 50f);
+        s.Shot("City edge", 0f, 3.6f, new Vector3(StopMark.X - 6f, 7f, 78f), middle, new Vector3(0f, 0.8f, 0f), 55f);
         var track1 = s.Shot("Alongside", 3.6f, 4f, Vector3.Zero, middle, new Vector3(0f, 0.8f, 0f), 56f);
         track1.Follow = middle;
         track1.FollowOffset = new Vector3(5.5f, 1.6f, 1.5f);

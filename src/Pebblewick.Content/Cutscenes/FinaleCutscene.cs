@@ -30,11 +30,11 @@ public static class FinaleCutscene
         robot.SceneObject.SetActive(false);
         var body = robot.m_Character!.Transform;
 
-        var around = s.Shot("Around the robot", 0f, 4.2f, RobotMark + new Vector3(6f, 2f, -3f), body, new Vector3(0f, 2.4f, 0f), 50f);
-        s.Dolly(around, 0f, 4.2f, (0f, RobotMark + new Vector3(6f, 2f, -3f)), (4.2f, RobotMark + new Vector3(-6.5f, 3f, -2f)));
+        var around = s.Shot("Around the robot", 0f, 4.2f, RobotMark + new Vector3(7f, 2.2f, -4f), body, new Vector3(0f, 2.4f, 0f), 50f);
+        s.Dolly(around, 0f, 4.2f, (0f, RobotMark + new Vector3(7f, 2.2f, -4f)), (2.1f, RobotMark + new Vector3(0f, 2.8f, -9f)), (4.2f, RobotMark + new Vector3(-7f, 3f, -4f)));
         s.Shot("Behind the player", 4.2f, 3.4f, PlayerMark + new Vector3(1.2f, 1f, -3.2f), body, new Vector3(0f, 1.2f, 0f), 54f);
         var crane = s.Shot("Crane", 7.6f, Duration - 7.6f, PlayerMark + new Vector3(-3f, 2f, 4f), b.PlasmaTarget, Vector3.Zero, 50f);
-        s.Dolly(crane, 7.6f, Duration - 7.6f, (0f, PlayerMark + new Vector3(-3f, 2f, 4f)), (Duration - 7.6f, PlayerMark + new Vector3(-6f, 11f, -4f)));
+        s.Dolly(crane, 7.6f, Duration - 7.6f, (0f, PlayerMark + new Vector3(-3f, 2f, 4f)), (Duration - 7.6f, PlayerMark + new Vector3(-5.5f, 6.5f, -6.5f)));
 
         s.Grade(0f, Duration - 0.4f, CutsceneLooks.Golden());
 

@@ -37,7 +37,7 @@ public static class RobotArrivalCutscene
         s.Shot("Falling", 0f, 3.2f, PlayerMark + new Vector3(2.4f, 1.1f, -5f), body, chest, 52f);
         var side = s.Shot("Landing", 3.2f, 3.4f, LandingMark + new Vector3(7f, 0.8f, 5f), body, new Vector3(0f, 2.6f, 0f), 55f);
         s.Dolly(side, 3.2f, 3.4f, (0f, LandingMark + new Vector3(7f, 0.8f, 5f)), (3.4f, LandingMark + new Vector3(5.5f, 1.6f, 1.5f)));
-        s.Shot("Over the shoulder", 6.6f, Duration - 6.6f, RobotMark + new Vector3(2.5f, 6f, 6.5f), b.PlasmaTarget, Vector3.Zero, 48f, blendIn: 0.6f);
+        s.Shot("Over the shoulder", 6.6f, Duration - 6.6f, RobotMark + new Vector3(3.4f, 4.4f, 5.5f), b.PlasmaTarget, Vector3.Zero, 50f, blendIn: 0.6f);
 
         s.Grade(LandAt, 3.8f, CutsceneLooks.Alarm());
         s.Grade(6.6f, 4f, CutsceneLooks.Cold());

@@ -87,9 +87,13 @@ public static class StandInRobotModel
     ];
 
     /// <summary>A held pose over every posed bone (unlisted ones at rest), so a pose never keeps a bend from the one before.</summary>
-    private static KeyframeClip Pose(string name, params (string Bone, Vector3 Euler)[] bones)
+    private static KeyframeClip Pose(string name, params (string Bone, Vector3 Euler)[] bones) => Pose(name, 0f, bones);
+
+    /// <summary>As above, with the hips lowered by <paramref name="hipsDrop"/> (model units) so bent legs keep the feet on the ground.</summary>
+    private static KeyframeClip Pose(string name, float hipsDrop, params (string Bone, Vector3 Euler)[] bones)
     {
         var clip = new KeyframeClip(name, 1f, loop: true);
+        clip.Position("Hips", (0f, new Vector3(0f, -hipsDrop, 0f)));
         foreach (var bone in s_posedBones)
         {
             var euler = Vector3.Zero;
@@ -105,7 +109,7 @@ public static class StandInRobotModel
         ("LeftLowerArm", new Vector3(-20, 0, 0)), ("RightLowerArm", new Vector3(-20, 0, 0)));
 
     /// <summary>The landing: knees bent deep, one fist down, head up.</summary>
-    public static readonly KeyframeClip Crouch = Pose("EnemyCrouch",
+    public static readonly KeyframeClip Crouch = Pose("EnemyCrouch", 0.36f,
         ("Hips", new Vector3(-10, 0, 0)), ("Spine", new Vector3(25, 0, 0)), ("Neck", new Vector3(-25, 0, 0)),
         ("LeftUpperLeg", new Vector3(-75, 0, 0)), ("LeftLowerLeg", new Vector3(95, 0, 0)),
         ("RightUpperLeg", new Vector3(-40, 0, 0)), ("RightLowerLeg", new Vector3(100, 0, 0)),
@@ -113,7 +117,7 @@ public static class StandInRobotModel
         ("LeftUpperArm", new Vector3(-60, 0, -20)), ("LeftLowerArm", new Vector3(-70, 0, 0)));
 
     /// <summary>Beaten: down on one knee, head bowed, arms hanging.</summary>
-    public static readonly KeyframeClip Kneel = Pose("EnemyKneel",
+    public static readonly KeyframeClip Kneel = Pose("EnemyKneel", 0.4f,
         ("Spine", new Vector3(20, 0, 0)), ("Neck", new Vector3(35, 0, 0)),
         ("LeftUpperLeg", new Vector3(-90, 0, 0)), ("LeftLowerLeg", new Vector3(90, 0, 0)),
         ("RightUpperLeg", new Vector3(0, 0, 0)), ("RightLowerLeg", new Vector3(95, 0, 0)),

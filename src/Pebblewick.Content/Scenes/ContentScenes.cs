@@ -1,6 +1,7 @@
 using Pebblewick.Content.City;
 using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.Gameplay;
+using Pebblewick.Content.Guidance;
 using Pebblewick.Content.Showcase;
 using Pebblewick.Engine.Core;
 
@@ -20,6 +21,7 @@ public static class ContentScenes
         GameplayScene.Register(scenes);
         CrowdScene.Register(scenes);
         CutsceneTestScene.Register(scenes);
+        GuidanceTestScene.Register(scenes);
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
     }
