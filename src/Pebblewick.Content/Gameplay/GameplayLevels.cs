@@ -72,8 +72,9 @@ public static class GameplayLevels
     /// <summary>Every level's activity and the activity manager that picks one; nothing in free roam.</summary>
     public static ActivityManager? Build(LaunchOptions? launch)
     {
-        // The launch level becomes the saved choice once; free roam leaves the choice alone and builds no mission.
-        if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.SetInt(ActivityManager.ActivityKey, level);
+        // The launch level is played for this run only (a plain start next time plays the player's
+        // own level); free roam leaves the choice alone and builds no mission.
+        if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.Store.SetForThisRun(ActivityManager.ActivityKey, level);
         if (launch?.Level == FreeRoam) return null;
         var root = new SceneObject("Levels");
         var entries = new ActivityData[Plans.Length];
@@ -150,7 +151,7 @@ public static class GameplayLevels
             r.Size = new Vector3(1.2f);
             r.CastShadows = false;
         });
-        var post = new SceneObject("Target post", marker.Transform);
+        var post = new SceneObject("Target post", marker.Transform) { Layer = Layers.Props };
         post.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = PrimitiveShape.Cylinder;
@@ -158,6 +159,14 @@ public static class GameplayLevels
             r.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
             r.Offset = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
         });
+        // A post looks solid, so it is: as drawn, and the beacon on top of it.
+        post.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
+            c.Center = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
+        });
+        beacon.Layer = Layers.Props;
+        beacon.AddComponent<SphereCollider>(c => c.Radius = 0.6f);
     }
 
     private static CameraFocus BuildFocusShot(SceneObject level, Plan plan)

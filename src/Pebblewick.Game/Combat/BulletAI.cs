@@ -18,6 +18,8 @@ public class BulletAI : Behaviour
     /// <summary>The aim point; the zero vector means there is none.</summary>
     public Vector3 Target;
     private SceneObject? TargetHit;
+    /// <summary>What fired the bolt; its own colliders never end it (a vehicle's body round its roof gun).</summary>
+    public Transform? Owner;
 
     /// <summary>Interpolation factor per second toward the aim point.</summary>
     public const float Approach = 5f;
@@ -36,7 +38,7 @@ public class BulletAI : Behaviour
         if (Target != Vector3.Zero)
             Transform.Position = Mathx.Lerp(Transform.Position, Target, Approach * Time.DeltaTime);
 
-        var contacts = ContactQuery.Overlap(Transform.Position, ContactRadius, layerMask);
+        var contacts = ContactQuery.Overlap(Transform.Position, ContactRadius, layerMask, Owner);
         if (contacts.Count == 0) return;
         TargetHit = contacts[0].SceneObject;
         ImpactEffects.Spawn(HitParticle, Target, Quaternion.Identity, ImpactSeconds);

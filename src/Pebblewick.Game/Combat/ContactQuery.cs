@@ -19,4 +19,14 @@ internal static class ContactQuery
         Physics.OverlapSphere(centre, radius, list, mask);
         return list;
     }
+
+    /// <summary>As <see cref="Overlap(Vector3, float, LayerMask)"/>, skipping every collider on or under <paramref name="ignore"/>.</summary>
+    public static List<Collider> Overlap(Vector3 centre, float radius, LayerMask mask, Transform? ignore)
+    {
+        if (ignore == null) return Overlap(centre, radius, mask);
+        var list = t_results ??= new List<Collider>(32);
+        list.Clear();
+        Physics.OverlapSphere(centre, radius, new IgnoreHierarchy(ignore), list, mask);
+        return list;
+    }
 }

@@ -127,7 +127,11 @@ public abstract class PlasmaGunner : Behaviour
         {
             var bolt = Bullet.Instantiate(BulletPos);
             var ai = bolt.GetComponent<BulletAI>();
-            if (ai != null) ai.Target = target;
+            if (ai != null)
+            {
+                ai.Target = target;
+                ai.Owner = Transform;
+            }
             var trail = Plasma?.Instantiate(bolt.Transform.Position, Quaternion.Identity, bolt.Transform);
             bolt.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
             bolt.Transform.SetParent(null, true);

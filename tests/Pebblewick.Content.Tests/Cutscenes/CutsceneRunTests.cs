@@ -117,7 +117,7 @@ public sealed class CutsceneRunTests : IDisposable
         Assert.Equal(name, Timelines.playableDirector!.Name);
         _w.Step(Dt);
         AssertDuringCutscene(events, graded: false);
-        float started = _w.Clock.Time;
+        double started = _w.Clock.Time;
         Assert.True(StepUntil(() => !Timelines.IsTimelinePlaying, duration + 1f));
         Assert.InRange(_w.Clock.Time - started, duration - 0.1f, duration + 0.1f);
         _w.StepFrames(30, Dt);
@@ -135,7 +135,7 @@ public sealed class CutsceneRunTests : IDisposable
         AssertDuringCutscene(events, graded: true);
         Assert.True(Timelines.SkipButton!.SceneObject.ActiveSelf, "the skip button is up");
         _input.TapButton(InputNames.Cancel);
-        float pressed = _w.Clock.Time;
+        double pressed = _w.Clock.Time;
         Assert.True(StepUntil(() => !Timelines.IsTimelinePlaying, 1f));
         Assert.InRange(_w.Clock.Time - pressed, 0.09f, 0.2f);
         _w.StepFrames(30, Dt);

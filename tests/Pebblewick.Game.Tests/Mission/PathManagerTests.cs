@@ -43,7 +43,7 @@ public class PathManagerTests
     {
         using var f = new GuidanceFixture();
         f.Paths.FindPath();
-        float start = f.World.Clock.Time;
+        double start = f.World.Clock.Time;
         var steps = new List<(float Time, float Alpha)>();
         float last = f.Alpha;
         Assert.Equal(0.5f, last);
@@ -54,10 +54,10 @@ public class PathManagerTests
             // A step that writes the same value again (0.5 after the hold) still shows as a step in time.
             if (f.Alpha != last || (steps.Count == 0 && f.World.Clock.Time - start >= 2.05f - 1e-3f))
             {
-                steps.Add((f.World.Clock.Time - start, f.Alpha));
+                steps.Add(((float)(f.World.Clock.Time - start), f.Alpha));
                 last = f.Alpha;
             }
-            if (f.Paths.CanFindPath) reopened = f.World.Clock.Time - start;
+            if (f.Paths.CanFindPath) reopened = (float)(f.World.Clock.Time - start);
         }
         Assert.InRange(reopened, 2.54f, 2.57f);
         float[] expected = [0.5f, 0.45f, 0.4f, 0.35f, 0.3f, 0.25f, 0.2f, 0.15f, 0.1f, 0.05f, 0f];
@@ -95,7 +95,7 @@ public class PathManagerTests
         f.Paths.pathAlpha = 0f;
         f.Paths.FindPath();
         Assert.Equal(0f, f.Alpha);
-        float start = f.World.Clock.Time;
+        double start = f.World.Clock.Time;
         while (!f.Paths.CanFindPath) f.Step();
         Assert.InRange(f.World.Clock.Time - start, 2.04f, 2.07f);
         Assert.Equal(0f, f.Alpha);
