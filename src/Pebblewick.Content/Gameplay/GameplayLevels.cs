@@ -126,6 +126,8 @@ public static class GameplayLevels
         // Level 0 opens with the intro and the briefing, whose end runs the focus shot.
         if (plan.LevelIndex == 0) LevelZeroStory.Build(story, level, activity, focus, trigger, assign);
         else activity.OnInit.Bind(focus, focus.Focus);
+        // Once the shot has shown the target, the guidance line leads there.
+        focus.On_VirtualCameraFocus_End.Bind(focus, static () => PathManager.Instance?.FindPath());
         trigger.OnTriggerEnterEvent.Bind(assign, assign.AssignEvents);
         assign.OnButtonClick.Bind(activity, () => ActivityManager.Instance?.CurrentActivityComplete());
         return activity;
@@ -137,6 +139,7 @@ public static class GameplayLevels
         var glow = new Material(plan.Name + " marker", new Color(1f, 0.72f, 0.25f)) { Emission = new Color(1f, 0.6f, 0.15f) };
         var marker = new SceneObject("Target marker", level.Transform);
         marker.Transform.Position = plan.Target;
+        marker.AddComponent<PathTarget>();
         marker.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = PrimitiveShape.Cylinder;
