@@ -2,6 +2,8 @@ using Pebblewick.Desktop.Host;
 
 namespace Pebblewick.Desktop.Tests;
 
+/// <summary>These tests swap the process's console, so they never run beside one another.</summary>
+[Collection("Console")]
 public sealed class CommandLineTests
 {
     [Fact]
@@ -68,6 +70,7 @@ public sealed class CommandLineTests
     }
 }
 
+[Collection("Console")]
 public sealed class CommandLineHelpTests
 {
     private static string Run(string[] args, out int code)
