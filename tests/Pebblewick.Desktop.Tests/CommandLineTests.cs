@@ -2,7 +2,7 @@ using Pebblewick.Desktop.Host;
 
 namespace Pebblewick.Desktop.Tests;
 
-/// <summary>These tests swap the process's console, so they never run beside one another.</summary>
+// Both classes swap the process's console writers, so they never run at the same time.
 [Collection("Console")]
 public sealed class CommandLineTests
 {

@@ -69,14 +69,12 @@ public static class GameplayLevels
     /// <summary>The launch level that asks for the city without a mission (tests and free play).</summary>
     public const int FreeRoam = -1;
 
-    private static readonly WorldStatic<bool> s_launchLevelTaken = new(false);
-    private static readonly WorldStatic<bool> s_freeRoam = new(false);
-
     /// <summary>Every level's activity and the activity manager that picks one; nothing in free roam.</summary>
-    public static ActivityManager? Build()
+    public static ActivityManager? Build(LaunchOptions? launch)
     {
-        TakeLaunchLevel();
-        if (s_freeRoam.Value) return null;
+        // The launch level becomes the saved choice once; free roam leaves the choice alone and builds no mission.
+        if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.SetInt(ActivityManager.ActivityKey, level);
+        if (launch?.Level == FreeRoam) return null;
         var root = new SceneObject("Levels");
         var entries = new ActivityData[Plans.Length];
         for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i]));
@@ -88,20 +86,6 @@ public static class GameplayLevels
             a.OnComplete.Bind(manager, manager.NexActivityUnlock);
         }
         return manager;
-    }
-
-    /// <summary>
-    /// A level asked for at launch is the one the first gameplay scene starts; later loads
-    /// (Next, Restart) follow the "Activity" preference as usual. <see cref="FreeRoam"/>
-    /// leaves the preference alone and builds no mission.
-    /// </summary>
-    private static void TakeLaunchLevel()
-    {
-        if (s_launchLevelTaken.Value) return;
-        s_launchLevelTaken.Value = true;
-        if (GameWorld.Current.GetService<LaunchOptions>()?.Level is not int level) return;
-        if (level == FreeRoam) s_freeRoam.Value = true;
-        else Prefs.SetInt(ActivityManager.ActivityKey, level);
     }
 
     private static Activity BuildLevel(SceneObject root, Plan plan)

@@ -32,7 +32,7 @@ public sealed class AudioSystem : WorldSystem
     private float _volume = 1f;
     private IAudioBackend? _backend;
 
-    public override int Order => 200;
+    public override int Order => SystemOrder.Audio;
 
     /// <summary>Where voices go; the world's <see cref="IAudioBackend"/> service when not set, else silence.</summary>
     public IAudioBackend Backend

@@ -17,11 +17,14 @@ public sealed class OrbitCamera : VirtualCamera
     public Orbit MiddleRig = new(2.5f, 3f);
     public Orbit BottomRig = new(0.4f, 1.3f);
 
-    /// <summary>Heading in degrees, -180..180, wrapping.</summary>
-    public AxisState XAxis = new(0f, -180f, 180f, true, 300f, 0.1f, 0.1f, InputNames.MouseX, false);
+    /// <summary>Heading in degrees, -180..180, wrapping; fed look units (one degree each) of mouse, drag or stick movement.</summary>
+    public AxisState XAxis = new(0f, -180f, 180f, true, 300f, 0.1f, 0.1f, InputNames.MouseX, false) { InputIsDelta = true, UnitsPerInput = 1f };
 
-    /// <summary>Position across the orbits, 0..1. Inverted by default: dragging up lowers the camera so it looks up.</summary>
-    public AxisState YAxis = new(0.5f, 0f, 1f, false, 2f, 0.2f, 0.1f, InputNames.MouseY, true);
+    /// <summary>
+    /// Position across the orbits, 0..1, fed look units: 120 of them sweep from the bottom orbit
+    /// to the top. Inverted by default: dragging up lowers the camera so it looks up.
+    /// </summary>
+    public AxisState YAxis = new(0.5f, 0f, 1f, false, 2f, 0.2f, 0.1f, InputNames.MouseY, true) { InputIsDelta = true, UnitsPerInput = 1f / 120f };
 
     /// <summary>Time constant in seconds of the orbit centre's lag behind the follow target; 0 follows exactly.</summary>
     public float FollowDamping;
@@ -32,10 +35,9 @@ public sealed class OrbitCamera : VirtualCamera
     public float CameraRadius = 0.2f;
     /// <summary>Collision never brings the camera closer than this to the orbit centre.</summary>
     public float MinimumDistance = 0.5f;
-    /// <summary>Ray cast for collision; when null the camera system's is used.</summary>
-    public CameraRayCast? RayCast;
 
     private Vector3 _center;
+    private int _readFrame = -1;
 
     /// <summary>Whether collision moved the camera in at the last update.</summary>
     public bool IsCollided { get; private set; }
@@ -61,11 +63,14 @@ public sealed class OrbitCamera : VirtualCamera
     /// <summary>Reads named input axes and moves both axes; the brain calls it with each update of the camera.</summary>
     internal void UpdateAxes(float deltaTime, CameraSystem system)
     {
-        if (!string.IsNullOrEmpty(XAxis.InputAxisName) || !string.IsNullOrEmpty(YAxis.InputAxisName))
+        // A frame's input is read once, however often the camera updates in it (a brain in the physics step).
+        int frame = system.World.Clock.FrameCount;
+        if (frame != _readFrame && (!string.IsNullOrEmpty(XAxis.InputAxisName) || !string.IsNullOrEmpty(YAxis.InputAxisName)))
         {
+            _readFrame = frame;
             var input = system.World.GetSystem<InputSystem>();
-            if (!string.IsNullOrEmpty(XAxis.InputAxisName)) XAxis.InputAxisValue = input.GetAxis(XAxis.InputAxisName);
-            if (!string.IsNullOrEmpty(YAxis.InputAxisName)) YAxis.InputAxisValue = input.GetAxis(YAxis.InputAxisName);
+            if (!string.IsNullOrEmpty(XAxis.InputAxisName)) XAxis.Feed(input.GetAxis(XAxis.InputAxisName));
+            if (!string.IsNullOrEmpty(YAxis.InputAxisName)) YAxis.Feed(input.GetAxis(YAxis.InputAxisName));
         }
         XAxis.Update(deltaTime);
         YAxis.Update(deltaTime);
@@ -76,12 +81,12 @@ public sealed class OrbitCamera : VirtualCamera
         UpdateAxes(deltaTime, system);
         if (Follow == null || Follow.SceneObject.IsDestroyed) return base.ComputePose(deltaTime, snap, previous, system);
 
-        var target = Follow.Position + FollowOffset;
+        var target = FollowPosition + FollowOffset;
         _center = snap ? target : Damp(_center, target, FollowDamping, deltaTime);
 
         var orbit = OrbitAt(YAxis.Value);
         var offset = Vector3.Transform(new Vector3(0f, orbit.Height, -orbit.Radius), Mathx.Euler(0f, XAxis.Value, 0f));
-        var aim = LookAt != null && !LookAt.SceneObject.IsDestroyed ? LookAt.Position + LookAtOffset : _center + LookAtOffset;
+        var aim = LookAt != null && !LookAt.SceneObject.IsDestroyed ? LookAtPosition + LookAtOffset : _center + LookAtOffset;
         var position = _center + offset;
         position = Collide(aim, position, system);
 
@@ -93,14 +98,14 @@ public sealed class OrbitCamera : VirtualCamera
     private Vector3 Collide(Vector3 pivot, Vector3 desired, CameraSystem system)
     {
         IsCollided = false;
-        var cast = RayCast ?? system.RayCast;
-        if (cast == null || CollideAgainst.Value == 0) return desired;
+        var queries = system.World.Queries;
+        if (queries == null || CollideAgainst.Value == 0) return desired;
         var delta = desired - pivot;
         float distance = delta.Length();
         if (distance < 1e-4f) return desired;
         var dir = delta / distance;
-        var hit = cast(pivot, dir, distance + CameraRadius, CollideAgainst);
-        if (hit is not float d || d >= distance + CameraRadius) return desired;
+        if (!queries.Raycast(pivot, dir, distance + CameraRadius, CollideAgainst, out var hit) || hit.Distance >= distance + CameraRadius) return desired;
+        float d = hit.Distance;
         IsCollided = true;
         float safe = MathF.Max(MathF.Min(MinimumDistance, distance), d - CameraRadius);
         return pivot + dir * MathF.Min(safe, distance);

@@ -17,9 +17,11 @@ public sealed class GameWorld : IDisposable
     private readonly List<Routine> _routines = new();
     private int _endOfFrameWaiters;
     private readonly List<DelayedCall> _invokes = new();
-    private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private WorldSystem[] _systems = Array.Empty<WorldSystem>();
+    // Per phase, in frame order: only the systems that take part in it, by ascending order.
+    private readonly WorldSystem[][] _phaseSystems = NewPhaseTable();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
     private bool _disposed;
 
@@ -44,6 +46,9 @@ public sealed class GameWorld : IDisposable
     /// <summary>Arbitrary per-world services the host provides (audio backend, preference folder...).</summary>
     public Dictionary<Type, object> Services { get; } = new();
 
+    /// <summary>Casts against solid surfaces for cameras, animation and the game: the first system added that offers them, unless set.</summary>
+    public IWorldQueries? Queries { get; set; }
+
     public void MakeCurrent() => t_current = this;
 
     // ---- Subsystems ---------------------------------------------------------------------
@@ -64,15 +69,45 @@ public sealed class GameWorld : IDisposable
         return false;
     }
 
+    /// <summary>Adds a system; its order must differ from every other system's, or the frame order would rest on which came first.</summary>
     public void AddSystem(WorldSystem system)
     {
         if (_systemsByType.ContainsKey(system.GetType())) throw new InvalidOperationException($"{system.GetType().Name} is added already.");
+        foreach (var other in _systems)
+            if (other.Order == system.Order)
+                throw new InvalidOperationException($"{system.GetType().Name} and {other.GetType().Name} both have order {system.Order}; systems' orders must be unique.");
         system.World = this;
         _systemsByType[system.GetType()] = system;
-        var list = _systems.ToList();
-        list.Add(system);
-        list.Sort((a, b) => a.Order.CompareTo(b.Order));
-        _systems = list.ToArray();
+        if (Queries == null && system is IWorldQueries queries) Queries = queries;
+        _systems = Insert(_systems, system);
+        var phases = system.Phases;
+        for (int i = 0; i < SystemPhases.All.Length; i++)
+            if ((phases & SystemPhases.All[i]) != 0) _phaseSystems[i] = Insert(_phaseSystems[i], system);
+    }
+
+    /// <summary>The systems called in <paramref name="phase"/> (a single phase), in the order they run.</summary>
+    public IReadOnlyList<WorldSystem> SystemsIn(FramePhase phase)
+    {
+        if (phase == FramePhase.None || (phase & (phase - 1)) != 0) throw new ArgumentException($"{phase} is not a single phase.", nameof(phase));
+        return _phaseSystems[SystemPhases.Index(phase)];
+    }
+
+    private static WorldSystem[] Insert(WorldSystem[] sorted, WorldSystem system)
+    {
+        var grown = new WorldSystem[sorted.Length + 1];
+        int at = 0;
+        while (at < sorted.Length && sorted[at].Order < system.Order) at++;
+        Array.Copy(sorted, grown, at);
+        grown[at] = system;
+        Array.Copy(sorted, at, grown, at + 1, sorted.Length - at);
+        return grown;
+    }
+
+    private static WorldSystem[][] NewPhaseTable()
+    {
+        var table = new WorldSystem[SystemPhases.All.Length][];
+        for (int i = 0; i < table.Length; i++) table[i] = Array.Empty<WorldSystem>();
+        return table;
     }
 
     public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -106,8 +141,7 @@ public sealed class GameWorld : IDisposable
         MakeCurrent();
         var clock = Clock;
         clock.BeginFrame(realDeltaSeconds);
-        var systems = _systems;
-        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 0);
+        RunSystems(FramePhase.BeginFrame);
 
         // Fixed steps from the scaled-time accumulator.
         clock.Accumulator += clock.FrameDelta;
@@ -120,20 +154,20 @@ public sealed class GameWorld : IDisposable
             clock.AdvanceFixed();
             RunPendingStarts();
             RunList(_fixedUpdates, LifecyclePhase.FixedUpdate);
-            for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 1);
+            RunSystems(FramePhase.FixedStep);
             clock.InFixedStep = false;
             steps++;
         }
 
         RunPendingStarts();
-        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 2);
+        RunSystems(FramePhase.BeforeUpdate);
         RunList(_updates, LifecyclePhase.Update);
         StepRoutines(endOfFrame: false);
         StepInvokes();
-        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 3);
+        RunSystems(FramePhase.AfterRoutines);
         RunList(_lateUpdates, LifecyclePhase.LateUpdate);
-        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 4);
-        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 5);
+        RunSystems(FramePhase.AfterLateUpdate);
+        RunSystems(FramePhase.LateEffects);
     }
 
     /// <summary>After drawing: end-of-frame routines, deferred destruction, scene switches.</summary>
@@ -141,8 +175,7 @@ public sealed class GameWorld : IDisposable
     {
         MakeCurrent();
         if (_endOfFrameWaiters > 0) StepRoutines(endOfFrame: true);
-        var systems = _systems;
-        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], 6);
+        RunSystems(FramePhase.EndFrame);
         ProcessDestroys();
         Scenes.ProcessPending();
     }
@@ -182,18 +215,28 @@ public sealed class GameWorld : IDisposable
         list.Compact();
     }
 
-    private void GuardSystem(WorldSystem s, int phase)
+    private void RunSystems(FramePhase phase)
+    {
+        var systems = _phaseSystems[SystemPhases.Index(phase)];
+        SystemCallCount += systems.Length;
+        for (int i = 0; i < systems.Length; i++) GuardSystem(systems[i], phase);
+    }
+
+    /// <summary>Phase calls made to systems since the world started (for tests of the dispatch).</summary>
+    internal long SystemCallCount;
+
+    private void GuardSystem(WorldSystem s, FramePhase phase)
     {
         try
         {
             switch (phase)
             {
-                case 0: s.BeginFrame(); break;
-                case 1: s.FixedStep(); break;
-                case 2: s.BeforeUpdate(); break;
-                case 3: s.AfterRoutines(); break;
-                case 4: s.AfterLateUpdate(); break;
-                case 5: s.LateEffects(); break;
+                case FramePhase.BeginFrame: s.BeginFrame(); break;
+                case FramePhase.FixedStep: s.FixedStep(); break;
+                case FramePhase.BeforeUpdate: s.BeforeUpdate(); break;
+                case FramePhase.AfterRoutines: s.AfterRoutines(); break;
+                case FramePhase.AfterLateUpdate: s.AfterLateUpdate(); break;
+                case FramePhase.LateEffects: s.LateEffects(); break;
                 default: s.EndFrame(); break;
             }
         }
@@ -358,12 +401,12 @@ public sealed class GameWorld : IDisposable
     private void StepInvokes()
     {
         if (_invokes.Count == 0) return;
-        float now = Clock.Time;
+        double now = Clock.Time;
         int n = _invokes.Count;
         for (int i = 0; i < n; i++)
         {
             var c = _invokes[i];
-            if (!c.IsPending || now < c.Due) continue;
+            if (!c.IsPending || now < c.Due - Clock.DueTolerance) continue;
             if (c.Owner.Destroyed || !c.Owner.SceneObject.ActiveInHierarchy) { c.IsPending = false; continue; }
             if (c.Repeat > 0f) c.Due += c.Repeat;
             else c.IsPending = false;
@@ -393,10 +436,10 @@ public sealed class GameWorld : IDisposable
     {
         if (_delayedDestroys.Count > 0)
         {
-            float now = Clock.Time;
+            double now = Clock.Time;
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (now < _delayedDestroys[i].Due) continue;
+                if (now < _delayedDestroys[i].Due - Clock.DueTolerance) continue;
                 Destroy(_delayedDestroys[i].Target, 0f);
                 _delayedDestroys.RemoveAt(i);
             }

@@ -51,7 +51,7 @@ public sealed class Routine : YieldInstruction
     internal Component Owner { get; }
     internal string? MethodName { get; }
     internal WaitKind Kind;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int YieldFrame;
     internal Func<bool>? Condition;
     internal AsyncOperation? Operation;
@@ -68,8 +68,8 @@ public sealed class Routine : YieldInstruction
         switch (Kind)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.ScaledTime: return clock.Time >= ResumeAt;
-            case WaitKind.RealTime: return clock.UnscaledTime >= ResumeAt;
+            case WaitKind.ScaledTime: return clock.Time >= ResumeAt - Clock.DueTolerance;
+            case WaitKind.RealTime: return clock.UnscaledTime >= ResumeAt - Clock.DueTolerance;
             case WaitKind.Until: return Condition!();
             case WaitKind.While: return !Condition!();
             case WaitKind.Operation: return Operation!.IsDone && clock.FrameCount > YieldFrame;
@@ -125,7 +125,7 @@ public sealed class Routine : YieldInstruction
 /// <summary>A call scheduled after a delay of scaled time, optionally repeating.</summary>
 public sealed class DelayedCall
 {
-    internal DelayedCall(Component owner, Action action, string? name, float due, float repeat)
+    internal DelayedCall(Component owner, Action action, string? name, double due, float repeat)
     {
         Owner = owner; Action = action; MethodName = name; Due = due; Repeat = repeat;
     }
@@ -133,7 +133,7 @@ public sealed class DelayedCall
     internal Component Owner { get; }
     internal Action Action { get; }
     internal string? MethodName { get; }
-    internal float Due;
+    internal double Due;
     internal float Repeat;
 
     public bool IsPending { get; internal set; } = true;
@@ -154,9 +154,24 @@ public sealed class AsyncOperation : YieldInstruction
 
     public event Action<AsyncOperation>? Completed;
 
+    /// <summary>Done without its scene: a later direct load replaced it before it was in place.</summary>
+    public bool IsSuperseded { get; private set; }
+
+    /// <summary>Done without its scene: there was no such scene to load.</summary>
+    public bool IsFailed { get; private set; }
+
     internal void Complete()
     {
         Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+
+    /// <summary>Ends a load that will never put its scene in place, so nothing waits on it for ever.</summary>
+    internal void EndWithoutScene(bool superseded)
+    {
+        IsSuperseded = superseded;
+        IsFailed = !superseded;
         IsDone = true;
         Completed?.Invoke(this);
     }

@@ -15,7 +15,7 @@ public sealed class NavigationSystem : WorldSystem
     /// <summary>How strongly overlapping agents push each other apart (metres per second per metre of overlap).</summary>
     public float SeparationStrength = 4f;
 
-    public override int Order => 50;
+    public override int Order => SystemOrder.Navigation;
 
     public NavMeshData? Mesh { get; private set; }
 

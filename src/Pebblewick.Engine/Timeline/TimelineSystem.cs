@@ -12,8 +12,8 @@ public sealed class TimelineSystem : WorldSystem
     private readonly List<TimelinePlayer?> _players = new();
     private bool _holes;
 
-    /// <summary>Before the animation system (-100) in the after-routines phase.</summary>
-    public override int Order => -200;
+    /// <summary>Before the animation system in the after-routines phase.</summary>
+    public override int Order => SystemOrder.Timeline;
 
     public int PlayerCount => _players.Count - CountHoles();
 

@@ -8,7 +8,7 @@ public sealed class TweenSystem : WorldSystem
     private readonly List<Tween> _playing = new();
     private readonly List<Tween> _stepping = new();
 
-    public override int Order => 50;
+    public override int Order => SystemOrder.Tweens;
 
     public int PlayingCount => _playing.Count;
 

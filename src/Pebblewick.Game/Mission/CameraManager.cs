@@ -46,7 +46,7 @@ public class CameraManager : Behaviour, IUpdateOptimizer
     {
         gameManager = GameManager.Instance;
         camera = CameraBrain?.GetComponent<Camera>();
-        for (int i = 0; i < MainCamera.Count; i++) MainCamera[i].XAxis.InputAxisName = "";
+        TakeAxes();
         Controller = gameManager?.Player?.GetComponent<RobotInputManager>();
     }
 
@@ -64,14 +64,45 @@ public class CameraManager : Behaviour, IUpdateOptimizer
 
     private void CameraInputCheck()
     {
-        if (Controller == null || !Controller.CanControl) return;
+        if (Controller == null) return;
+        if (!Controller.CanControl)
+        {
+            // A drag held when control was taken must not keep turning the shot, and the camera
+            // starts from rest when control comes back.
+            for (int i = 0; i < MainCamera.Count; i++)
+            {
+                MainCamera[i].XAxis.Reset();
+                MainCamera[i].YAxis.Reset();
+            }
+            return;
+        }
         float y = Input.GetAxis(InputNames.MouseY);
         float x = Input.GetAxis(InputNames.MouseX);
         for (int i = 0; i < MainCamera.Count; i++)
         {
             var cam = MainCamera[i];
-            cam.YAxis.InputAxisValue = y;
-            cam.XAxis.InputAxisValue = x;
+            // Only the shown camera turns: one that is not shown would store the drag and jump by it when it comes on.
+            if (!cam.IsLive)
+            {
+                cam.XAxis.Reset();
+                cam.YAxis.Reset();
+                continue;
+            }
+            cam.YAxis.Feed(y);
+            cam.XAxis.Feed(x);
+        }
+    }
+
+    /// <summary>
+    /// Both axes take input only from this manager: an axis left reading the platform by itself
+    /// would still move while control is taken.
+    /// </summary>
+    private void TakeAxes()
+    {
+        for (int i = 0; i < MainCamera.Count; i++)
+        {
+            MainCamera[i].XAxis.InputAxisName = "";
+            MainCamera[i].YAxis.InputAxisName = "";
         }
     }
 
@@ -109,8 +140,5 @@ public class CameraManager : Behaviour, IUpdateOptimizer
     }
 
     /// <summary>Repeats the axis take-over of <see cref="Init"/>; the angle is not used.</summary>
-    public void CameraRotateTo(float X)
-    {
-        for (int i = 0; i < MainCamera.Count; i++) MainCamera[i].XAxis.InputAxisName = "";
-    }
+    public void CameraRotateTo(float X) => TakeAxes();
 }

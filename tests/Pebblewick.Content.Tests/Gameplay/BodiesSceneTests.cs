@@ -61,6 +61,29 @@ public sealed class BodiesSceneTests
         Assert.False(s.Controller.Fly);
     }
 
+    [Fact]
+    public void EveryLoadPutsItsOwnBodyButtonsInItsHudsSlot()
+    {
+        using var s = new Scene();
+        for (int load = 0; load < 2; load++)
+        {
+            if (load > 0)
+            {
+                var before = s.World.Scenes.ActiveScene;
+                s.World.Scenes.ReloadActive();
+                s.World.Step(1f / 60f);
+                Assert.NotSame(before, s.World.Scenes.ActiveScene);
+            }
+            s.World.StepFrames(2);
+            var buttons = CharacterManager.Instance!.Buttons;
+            Assert.Equal(4, buttons.Count);
+            Assert.All(buttons, b => Assert.Equal(GameplayHud.BodySlotName, b.Transform.Parent!.Parent!.SceneObject.Name));
+            Assert.All(buttons, b => Assert.Same(s.World.Scenes.ActiveScene, b.SceneObject.Scene));
+            // The canvas the row was built on is gone once the HUD adopted the row.
+            Assert.Null(s.World.Find(GameplayBodies.ButtonsName));
+        }
+    }
+
     [Theory]
     [InlineData(KeyCode.Alpha2, GameplayBodies.Jet, JetModel.Name, true)]
     [InlineData(KeyCode.Alpha3, GameplayBodies.Car, CarModel.Name, false)]

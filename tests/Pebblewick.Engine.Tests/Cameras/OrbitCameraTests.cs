@@ -106,23 +106,21 @@ public class OrbitCameraTests
     {
         using var f = new WorldFixture();
         var (cam, _, _) = Orbit(f.World);
-        cam.XAxis.AccelTime = cam.XAxis.DecelTime = 0f;
-        cam.YAxis.AccelTime = cam.YAxis.DecelTime = 0f;
         var src = ScriptedInputSource.AttachTo(f.World);
         src.AxisDeltaAt(0f, InputNames.MouseX, 0.6f).AxisDeltaAt(0f, InputNames.MouseY, 0.3f);
         f.World.Step(Dt);
-        Assert.Equal(0.6f, cam.XAxis.InputAxisValue, 4);
-        Assert.Equal(300f * 0.6f * Dt, cam.XAxis.Value, 3);
-        Assert.Equal(0.5f - 2f * 0.3f * Dt, cam.YAxis.Value, 4); // inverted by default
+        Assert.Equal(0.6f, cam.XAxis.Value, 4); // one degree per look unit
+        Assert.Equal(0.5f - 0.3f / 120f, cam.YAxis.Value, 5); // inverted by default
+        Assert.Equal(0f, cam.XAxis.InputAxisValue); // a delta is used up by the update
 
-        // The game clears the name and writes the input value itself.
+        // The game clears the name and feeds the input itself.
         cam.XAxis.InputAxisName = "";
         float before = cam.XAxis.Value;
-        cam.XAxis.InputAxisValue = -0.5f;
+        cam.XAxis.Feed(-0.5f);
+        cam.XAxis.Feed(-1f);
         src.AddAxisDelta(InputNames.MouseX, 1f);
         f.World.Step(Dt);
-        Assert.Equal(-0.5f, cam.XAxis.InputAxisValue);
-        Assert.Equal(before - 150f * Dt, cam.XAxis.Value, 3);
+        Assert.Equal(before - 1.5f, cam.XAxis.Value, 4);
     }
 
     [Fact]
@@ -135,11 +133,12 @@ public class OrbitCameraTests
         cam.CameraRadius = 0.25f;
         LayerMask seen = default;
         // A wall 2 units from the target, on the ground layer only.
-        f.World.GetSystem<CameraSystem>().RayCast = (origin, dir, max, layers) =>
+        f.World.Queries = new FakeQueries((Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
         {
             seen = layers;
-            return layers.Contains(Layers.Ground) && max > 2f ? 2f : null;
-        };
+            hit = new QueryHit { Distance = 2f, Point = origin + dir * 2f, Normal = -dir };
+            return layers.Contains(Layers.Ground) && max > 2f;
+        });
         f.World.Step(Dt);
         Assert.True(cam.IsCollided);
         Assert.Equal(1.75f, brain.Transform.Position.Length(), 3);
@@ -152,7 +151,11 @@ public class OrbitCameraTests
 
         // A hit right at the target keeps the minimum distance.
         cam.CollideAgainst = LayerMask.Of(Layers.Ground);
-        cam.RayCast = (_, _, _, _) => 0.1f;
+        f.World.Queries = new FakeQueries(static (Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
+        {
+            hit = new QueryHit { Distance = 0.1f, Point = origin + dir * 0.1f, Normal = -dir };
+            return true;
+        });
         f.World.Step(Dt);
         Assert.Equal(0.5f, brain.Transform.Position.Length(), 3);
     }
