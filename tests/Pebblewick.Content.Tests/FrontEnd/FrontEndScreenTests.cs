@@ -107,14 +107,14 @@ public sealed class FrontEndScreenTests : IDisposable
         Assert.True(p.Chapters[1].ActiveSelf);
         Assert.False(p.Right.Interactable);
         Assert.True(p.Left.Interactable);
+        Assert.Same(p.Left, Ui.Focused);
         _w.StepFrames(2);
         Assert.All(p.Looks.Skip(5), l => Assert.True(l.ShowsLocked));
 
-        // Back to the first page with the left arrow; Escape leaves for the main menu.
-        for (int i = 0; i < 8; i++) Press(UINavigation.Left);
-        Assert.Same(p.Left, Ui.Focused);
+        // Enter again pages back to the first, and focus goes to the right arrow; Escape leaves for the main menu.
         Press(UINavigation.Submit);
         Assert.Equal(0, p.Selection.CurrentChapter);
+        Assert.Same(p.Right, Ui.Focused);
         _input.TapButton(InputNames.Cancel);
         for (int i = 0; i < 10 && _w.Scenes.ActiveScene.Name != MainMenuScene.Name; i++) _w.Step(Dt);
         Assert.Equal(MainMenuScene.Name, _w.Scenes.ActiveScene.Name);
