@@ -9,11 +9,11 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = CommandLine.Parse(["--scene", "Showcase", "--level", "3", "--frames", "300", "--screenshot", "out/a.png", "--seed", "42",
+        var o = CommandLine.Parse(["--scene", "Showcase", "--level", "1", "--frames", "300", "--screenshot", "out/a.png", "--seed", "42",
                                    "--autoplay", "--windowed", "--width", "1024", "--height", "600", "--mute", "--bench-frames", "50"]);
         Assert.NotNull(o);
         Assert.Equal("Showcase", o!.Scene);
-        Assert.Equal(3, o.Level);
+        Assert.Equal(1, o.Level);
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/a.png", o.ScreenshotPath);
         Assert.Equal(42, o.Seed);
@@ -46,6 +46,30 @@ public sealed class CommandLineTests
         int code = Quiet(() => CommandLine.Invoke([option, value], _ => 0));
         Assert.Equal(2, code);
     }
+
+    [Theory]
+    [InlineData("99")]
+    [InlineData("-5")]
+    [InlineData("2")]
+    public void A_level_outside_the_built_ones_is_refused_with_the_valid_range(string value)
+    {
+        Assert.Null(CommandLine.Parse(["--level", value]));
+        var saved = Console.Error;
+        var sw = new StringWriter();
+        Console.SetError(sw);
+        int code;
+        try { code = CommandLine.Invoke(["--level", value], _ => 0); }
+        finally { Console.SetError(saved); }
+        Assert.Equal(2, code);
+        Assert.Contains("--level must be between -1 and 1", sw.ToString());
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("0")]
+    [InlineData("1")]
+    public void Every_built_level_and_free_roam_are_accepted(string value)
+        => Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), CommandLine.Parse(["--level", value])!.Level);
 
     [Fact]
     public void Help_prints_usage_without_starting_the_game()

@@ -72,8 +72,9 @@ public static class GameplayLevels
     /// <summary>Every level's activity and the activity manager that picks one; nothing in free roam.</summary>
     public static ActivityManager? Build(LaunchOptions? launch)
     {
-        // The launch level becomes the saved choice once; free roam leaves the choice alone and builds no mission.
-        if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.SetInt(ActivityManager.ActivityKey, level);
+        // The launch level is played for this run only (a plain start next time plays the player's
+        // own level); free roam leaves the choice alone and builds no mission.
+        if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.Store.SetForThisRun(ActivityManager.ActivityKey, level);
         if (launch?.Level == FreeRoam) return null;
         var root = new SceneObject("Levels");
         var entries = new ActivityData[Plans.Length];

@@ -107,7 +107,7 @@ internal sealed class GameHost
                 CameraShake = _settings.CameraShake,
             });
             ContentScenes.Register(_world.Scenes);
-            var scene = _options.Scene ?? ContentScenes.DefaultScene;
+            var scene = LaunchOptions.SceneFor(_options.Scene, _options.Level);
             if (!_world.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", SceneNames())}.");

@@ -155,13 +155,6 @@ public sealed class SceneManager
 
     public string NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < _recipes.Count ? _recipes[buildIndex].Name : "";
 
-    public Scene? GetLoaded(string name)
-    {
-        foreach (var s in _loaded)
-            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
-        return null;
-    }
-
     // A scene that is not registered is a load that cannot happen: it is logged, and the
     // current scene runs on (an asynchronous one ends at once, failed, so no one waits on it).
 

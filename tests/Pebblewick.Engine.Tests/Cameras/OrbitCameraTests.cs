@@ -85,7 +85,7 @@ public class OrbitCameraTests
     [InlineData(0f, 0.75f, 0f, 3f, -3f)]
     public void OrbitPlacesTheCameraByHeadingAndHeight(float heading, float y, float ex, float ey, float ez)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, target, brain) = Orbit(f.World);
         target.Transform.Position = new Vector3(10, 0, 10);
         cam.XAxis.InputAxisName = "";
@@ -104,7 +104,7 @@ public class OrbitCameraTests
     [Fact]
     public void RigReadsItsNamedInputAxisUnlessTheNameIsCleared()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, _, _) = Orbit(f.World);
         var src = ScriptedInputSource.AttachTo(f.World);
         src.AxisDeltaAt(0f, InputNames.MouseX, 0.6f).AxisDeltaAt(0f, InputNames.MouseY, 0.3f);
@@ -126,7 +126,7 @@ public class OrbitCameraTests
     [Fact]
     public void CollisionStopsTheCameraWhereTheQueriesSayItsSphereTouches()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, _, brain) = Orbit(f.World);
         cam.XAxis.InputAxisName = cam.YAxis.InputAxisName = "";
         cam.MinimumDistance = 0.5f;
