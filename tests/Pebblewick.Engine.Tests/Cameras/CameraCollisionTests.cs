@@ -1,9 +1,9 @@
-using Pebblewick.Tests.Shared;
 using System.Numerics;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.Tests.Core;
+using Pebblewick.Tests.Shared;
 
 namespace Pebblewick.Engine.Tests.Cameras;
 
