@@ -16,7 +16,8 @@ public static class EnvironmentLoading
     public const string ObjectName = "EnvironmentSceneLoadManager";
     public static readonly string[] Environments = [CityScene.Name];
 
-    public static EnvironmentSceneLoadManager Build()
+    /// <param name="intro">The level's intro sequence, started after the level once the City is in.</param>
+    public static EnvironmentSceneLoadManager Build(Pebblewick.Game.Mission.Intro.SceneManager? intro = null)
     {
         var canvas = HudKit.Canvas("EnvironmentLoadingCanvas", 20);
         var panel = HudKit.Stretch(canvas, "Loading");
@@ -34,6 +35,7 @@ public static class EnvironmentLoading
             m.LoadingText = percent;
             m.HoldWhileLoading = player?.GetComponent<RigidBody>();
         });
+        if (intro != null) loader.OnEnvironmentReady.Bind(intro, intro.init);
         new SceneObject("PlayerCameraSettings").AddComponent<PlayerCameraSettings>();
         return loader;
     }

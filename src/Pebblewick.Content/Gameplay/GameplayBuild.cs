@@ -45,4 +45,6 @@ public sealed class GameplayBuild
     public UIManager? UI;
     /// <summary>The levels' manager; none in free roam.</summary>
     public ActivityManager? Activities;
+    /// <summary>The intro sequence, started once the environment is in and the level has begun.</summary>
+    public Pebblewick.Game.Mission.Intro.SceneManager? Intro;
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Pebblewick.Content.Characters;
+using Pebblewick.Engine.Animation;
+using Pebblewick.Engine.Core;
+using Pebblewick.Game.Mission;
+
+namespace Pebblewick.Content.Cutscenes;
+
+/// <summary>
+/// The characters cutscenes hand to their timelines: each a holder with a
+/// <see cref="TimelineHandler"/> and the character's body as its child, the body carrying the
+/// animation controller the cutscene's track drives. The models come from one method each, so
+/// the real enemy robot and armed vehicle can replace the stand-ins there.
+/// </summary>
+public static class CutsceneCast
+{
+    /// <summary>The enemy robot's model under <paramref name="parent"/>, feet at its origin, facing +Z.</summary>
+    public static Transform EnemyRobotModel(Transform parent) => StandInRobotModel.Build(parent);
+
+    /// <summary>An enemy vehicle's model under <paramref name="parent"/>, wheels on its origin plane, facing +Z.</summary>
+    public static Transform EnemyVehicleModel(Transform parent) => CarModel.Build(parent, out _);
+
+    /// <summary>An enemy robot standing at a mark, idling on its own state machine between cutscenes.</summary>
+    public static TimelineHandler EnemyRobot(string name, Vector3 at, float heading, AnimationClip? idle = null)
+    {
+        var holder = Holder(name, at, heading);
+        holder.AddComponent<AnimationController>(a => a.Definition = idle == null ? IdleDefinition() : Definition(idle));
+        return Hand(holder, EnemyRobotModel);
+    }
+
+    /// <summary>An enemy vehicle parked at a mark.</summary>
+    public static TimelineHandler EnemyVehicle(string name, Vector3 at, float heading)
+        => Hand(Holder(name, at, heading), EnemyVehicleModel);
+
+    private static SceneObject Holder(string name, Vector3 at, float heading)
+    {
+        var holder = new SceneObject(name) { Tag = Tags.Enemy };
+        holder.Transform.SetPositionAndRotation(at, Mathx.Euler(0f, heading, 0f));
+        return holder;
+    }
+
+    private static TimelineHandler Hand(SceneObject holder, Func<Transform, Transform> model)
+    {
+        var body = new SceneObject(holder.Name + " body", holder.Transform);
+        model(body.Transform);
+        var character = body.AddComponent<AnimationController>();
+        return holder.AddComponent<TimelineHandler>(h => h.m_Character = character);
+    }
+
+    private static readonly WorldStatic<AnimationControllerDefinition?> s_idle = new(null);
+
+    private static AnimationControllerDefinition IdleDefinition() => s_idle.Value ??= Definition(StandInRobotModel.Stand);
+
+    /// <summary>A state machine that holds one pose (a robot left lying after a cutscene keeps lying).</summary>
+    private static AnimationControllerDefinition Definition(AnimationClip pose)
+    {
+        var d = new AnimationControllerDefinition("Enemy " + pose.Name);
+        d.BaseLayer.AddState(pose.Name, pose);
+        d.Freeze();
+        return d;
+    }
+}
