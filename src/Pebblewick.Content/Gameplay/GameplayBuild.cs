@@ -5,6 +5,7 @@ using Pebblewick.Engine.Core;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Mission;
 using Pebblewick.Game.Player;
+using Pebblewick.Game.Progression;
 
 namespace Pebblewick.Content.Gameplay;
 
@@ -45,4 +46,5 @@ public sealed class GameplayBuild
     public UIManager? UI;
     /// <summary>The levels' manager; none in free roam.</summary>
     public ActivityManager? Activities;
+    public EnvironmentSceneLoadManager Environment = null!;
 }
