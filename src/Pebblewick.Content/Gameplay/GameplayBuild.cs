@@ -5,6 +5,7 @@ using Pebblewick.Engine.Core;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Mission;
 using Pebblewick.Game.Player;
+using Pebblewick.Game.Progression;
 
 namespace Pebblewick.Content.Gameplay;
 
@@ -47,4 +48,5 @@ public sealed class GameplayBuild
     public ActivityManager? Activities;
     /// <summary>The intro sequence, started once the environment is in and the level has begun.</summary>
     public Pebblewick.Game.Mission.Intro.SceneManager? Intro;
+    public EnvironmentSceneLoadManager Environment = null!;
 }
