@@ -65,7 +65,7 @@ public class CameraInputFrameBench
             shot.Priority = 0;
             _shots[i] = shot;
         }
-        _world.GetSystem<CameraSystem>().RayCast = static (o, d, max, mask) => max > 3f ? 3f : null;
+        _world.Queries = new WallAtThree();
         _shaker = new SceneObject(_world, "shaker").AddComponent<ImpulseSource>();
         for (int i = 0; i < 120; i++) Frame();
     }
@@ -91,4 +91,17 @@ public class CameraInputFrameBench
         _player.Transform.Position = new Vector3(MathF.Sin(t) * 10f, 0f, t);
         _world.Step(1f / 60f);
     }
+}
+
+/// <summary>A wall three units behind every orbit, so collision runs each frame without physics.</summary>
+internal sealed class WallAtThree : IWorldQueries
+{
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers, out QueryHit hit)
+    {
+        hit = new QueryHit { Distance = 3f, Point = origin + Vector3.Normalize(direction) * 3f, Normal = -Vector3.Normalize(direction) };
+        return maxDistance > 3f;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, LayerMask layers, out QueryHit hit)
+        => Raycast(origin, direction, maxDistance, layers, out hit);
 }

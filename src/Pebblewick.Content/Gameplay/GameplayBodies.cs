@@ -30,9 +30,14 @@ public static class GameplayBodies
     /// <summary>Death states of the bodies in the player's controller.</summary>
     public const string RobotDeath = "Die", JetDeath = "FlyDie", DragonDeath = "DragonDie";
 
-    /// <summary>Adds the bodies and their effects to the player object, whose robot model and animation controller exist already.</summary>
-    public static CharacterManager AddTo(SceneObject player, Transform robotModel, AnimationController animator)
+    /// <summary>
+    /// Adds the bodies and their effects to the player object, whose robot model and animation
+    /// controller (the build's <see cref="GameplayBuild.Player"/>) exist already; records the
+    /// character manager and the body buttons' row in the build.
+    /// </summary>
+    public static CharacterManager AddTo(GameplayBuild build, SceneObject player, Transform robotModel)
     {
+        var animator = build.Player;
         var jet = JetModel.Build(player.Transform);
         jet.SceneObject.AddComponent<AnimationController>(a => a.Definition = JetAnimator.Create());
         jet.SceneObject.AddComponent<BodyAnimatorFeed>(f => f.Source = animator);
@@ -46,6 +51,11 @@ public static class GameplayBodies
         var dragon = DragonModel.Build(player.Transform);
         dragon.SceneObject.AddComponent<AnimationController>(a => a.Definition = DragonAnimator.Create());
         dragon.SceneObject.AddComponent<BodyAnimatorFeed>(f => f.Source = animator);
+
+        // Bodies that reach past the capsule bring their own box; the car's stays above the kerbs.
+        BodyCollision.FitBox(jet, 0.5f);
+        BodyCollision.FitBox(dragon, 0.5f);
+        BodyCollision.FitBox(car, 0.45f);
 
         jet.SceneObject.SetActive(false);
         car.SceneObject.SetActive(false);
@@ -71,7 +81,8 @@ public static class GameplayBodies
             m.UprightCenter = player.GetComponent<CapsuleCollider>()?.Center ?? m.UprightCenter;
         });
         managerObject.AddComponent<BodyKeys>();
-        manager.Buttons = BuildButtons(manager);
+        manager.Buttons = BuildButtons(manager, out build.BodyButtonRow);
+        build.Bodies = manager;
 
         AddFootsteps(player, robotModel);
         AddTownspeople();
@@ -112,17 +123,14 @@ public static class GameplayBodies
 
     // ---- HUD buttons ----------------------------------------------------------------------
 
-    /// <summary>The row of body buttons of the scene being built; the HUD adopts it.</summary>
-    internal static readonly WorldStatic<Transform?> ButtonRow = new(null);
-
-    private static List<Button> BuildButtons(CharacterManager manager)
+    private static List<Button> BuildButtons(CharacterManager manager, out Transform? buttonRow)
     {
         var canvasObject = new SceneObject(ButtonsName);
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>(c => { c.ReferenceResolution = new Vector2(1920f, 1080f); c.SortOrder = 5; });
         canvasObject.AddComponent<CanvasGroup>();
         var row = new SceneObject("Row", canvasObject.Transform);
-        ButtonRow.Value = row.Transform;
+        buttonRow = row.Transform;
         // Bottom right, above the touch buttons (Blast and Run stand below it).
         row.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -560f), new Vector2(4f * 118f, 110f));
 

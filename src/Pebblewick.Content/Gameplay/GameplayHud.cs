@@ -54,12 +54,13 @@ public static class GameplayHud
 
     /// <summary>
     /// The HUD, the panels and the HUD manager, wired together: what the gameplay scene adds.
-    /// Touch controls join the input layer while the HUD is live.
+    /// Touch controls join the input layer while the HUD is live. The body buttons' row, when
+    /// the bodies were built first, moves into the HUD's body slot.
     /// </summary>
-    public static UIManager BuildWithPanels()
+    public static UIManager BuildWithPanels(Transform? bodyButtons = null)
     {
         MusicManagerObject.Ensure();
-        var hud = Build();
+        var hud = Build(bodyButtons);
         var panels = GameplayPanels.Build();
         var o = new SceneObject("UIManager");
         var ui = o.AddComponent<UIManager>(u =>
@@ -75,11 +76,17 @@ public static class GameplayHud
             i.HudButtons = hud.Buttons;
             i.UI = ui;
             i.SettingsPanel = panels.Settings;
+            i.PanelButtons = panels.Canvas.AddComponent<CanvasGroup>();
+        });
+        o.AddComponent<ButtonAvailability>(b =>
+        {
+            b.MainMenuButtons = [panels.CompleteMenu, panels.FailedMenu, panels.PauseMenu];
+            b.SkipButton = hud.Skip;
         });
         return ui;
     }
 
-    public static Parts Build()
+    public static Parts Build(Transform? bodyButtons = null)
     {
         var p = new Parts();
         p.Canvas = HudKit.Canvas(CanvasName, 0);
@@ -93,6 +100,7 @@ public static class GameplayHud
 
         BuildIndicators(p, indicators);
         BuildButtons(p, controls);
+        AdoptBodyButtons(p.BodySlot.SceneObject, bodyButtons);
         p.Touch = TouchLayout();
         return p;
     }
@@ -178,17 +186,14 @@ public static class GameplayHud
 
         var slot = HudKit.Element(group, BodySlotName, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -520f), new Vector2(440f, 120f));
         p.BodySlot = slot.GetComponent<RectTransform>()!;
-        AdoptBodyButtons(slot);
     }
 
     /// <summary>
     /// Moves the body buttons (built with the bodies, before the HUD) into their slot, so they
     /// fade with the HUD and keyboard focus cannot reach them under a panel.
     /// </summary>
-    private static void AdoptBodyButtons(SceneObject slot)
+    private static void AdoptBodyButtons(SceneObject slot, Transform? row)
     {
-        var row = GameplayBodies.ButtonRow.Value;
-        GameplayBodies.ButtonRow.Value = null;
         if (row == null || row.SceneObject.IsDestroyed) return;
         var own = row.Parent!.SceneObject;
         row.SetParent(slot.Transform, false);

@@ -70,20 +70,18 @@ public static class GameplayLevels
     /// <summary>The launch level that asks for the city without a mission (tests and free play).</summary>
     public const int FreeRoam = -1;
 
-    private static readonly WorldStatic<bool> s_launchLevelTaken = new(false);
-    private static readonly WorldStatic<bool> s_freeRoam = new(false);
-
     /// <summary>Every level's activity and the activity manager that picks one; nothing in free roam.</summary>
-    public static ActivityManager? Build()
+    public static ActivityManager? Build(LaunchOptions? launch)
     {
-        TakeLaunchLevel();
-        if (s_freeRoam.Value) return null;
+        // The launch level is played for this run only (a plain start next time plays the player's
+        // own level); free roam leaves the choice alone and builds no mission.
+        if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.Store.SetForThisRun(ActivityManager.ActivityKey, level);
+        if (launch?.Level == FreeRoam) return null;
         var story = StoryUi.Build();
         var root = new SceneObject("Levels");
         var entries = new ActivityData[Plans.Length];
         for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i], story));
         var manager = new SceneObject(ManagerName).AddComponent<ActivityManager>(m => m.Activity = entries);
-        StoryUi.InitIntroAfterLevelStart(story);
         // Completion goes through the manager (its sound and line) and raises the unlocked level.
         for (int i = 0; i < entries.Length; i++)
         {
@@ -91,20 +89,6 @@ public static class GameplayLevels
             a.OnComplete.Bind(manager, manager.NexActivityUnlock);
         }
         return manager;
-    }
-
-    /// <summary>
-    /// A level asked for at launch is the one the first gameplay scene starts; later loads
-    /// (Next, Restart) follow the "Activity" preference as usual. <see cref="FreeRoam"/>
-    /// leaves the preference alone and builds no mission.
-    /// </summary>
-    private static void TakeLaunchLevel()
-    {
-        if (s_launchLevelTaken.Value) return;
-        s_launchLevelTaken.Value = true;
-        if (GameWorld.Current.GetService<LaunchOptions>()?.Level is not int level) return;
-        if (level == FreeRoam) s_freeRoam.Value = true;
-        else Prefs.SetInt(ActivityManager.ActivityKey, level);
     }
 
     private static Activity BuildLevel(SceneObject root, Plan plan, StoryUi.Parts story)
@@ -168,7 +152,7 @@ public static class GameplayLevels
             r.Size = new Vector3(1.2f);
             r.CastShadows = false;
         });
-        var post = new SceneObject("Target post", marker.Transform);
+        var post = new SceneObject("Target post", marker.Transform) { Layer = Layers.Props };
         post.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = PrimitiveShape.Cylinder;
@@ -176,6 +160,14 @@ public static class GameplayLevels
             r.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
             r.Offset = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
         });
+        // A post looks solid, so it is: as drawn, and the beacon on top of it.
+        post.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
+            c.Center = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
+        });
+        beacon.Layer = Layers.Props;
+        beacon.AddComponent<SphereCollider>(c => c.Radius = 0.6f);
     }
 
     private static CameraFocus BuildFocusShot(SceneObject level, Plan plan)

@@ -13,8 +13,8 @@ using Camera = Pebblewick.Engine.Cameras.Camera;
 namespace Pebblewick.Content.Gameplay;
 
 /// <summary>
-/// The gameplay scene: the City, the game manager, the camera rig and the player's robot.
-/// Levels are activities inside this one scene.
+/// The gameplay scene: the game manager, the camera rig and the player's robot.
+/// Levels are activities inside this one scene; the City is added as the environment scene.
 /// </summary>
 public static class GameplayScene
 {
@@ -23,44 +23,26 @@ public static class GameplayScene
     /// <summary>Where the robot stands when the scene starts: on the street west of the plaza column, facing north.</summary>
     public static Vector3 StartPosition => new(CityScene.Layout.StreetCentre(2), 0f, CityScene.Layout.BlockMin(0, 1).Y);
 
-    private sealed class Refs
-    {
-        public GameManager Manager = null!;
-        public CameraManager Cameras = null!;
-        public CameraBrain Brain = null!;
-        public OrbitCamera Orbit = null!;
-        public ImpulseSource Shaker = null!;
-        public AnimationController Player = null!;
-        public Transform PlasmaTarget = null!;
-    }
-
-    private static readonly WorldStatic<Refs?> s_refs = new(null);
-
-    private static Refs R => s_refs.Value!;
-
     public static void Register(SceneManager scenes) => scenes.Register(Recipe(Name));
 
     /// <summary>The gameplay scene's build steps under a name (variants add steps of their own).</summary>
-    public static SceneRecipe Recipe(string name)
-        => new SceneRecipe(name)
-            .Step("light", _ => CityScene.BuildLight())
-            .Step("city", _ => CityScene.BuildCity())
-            .Step("navigation", _ => CityScene.BuildNavigation())
-            .Step("managers", _ => BuildManagers())
-            .Step("camera rig", _ => BuildCameraRig())
-            .Step("player", _ => BuildPlayer())
-            .Step("wiring", _ => Wire())
-            .Step("hud", _ => GameplayHud.BuildWithPanels())
-            .Step("levels", _ => GameplayLevels.Build());
+    public static SceneRecipe<GameplayBuild> Recipe(string name)
+        => new SceneRecipe<GameplayBuild>(name, scene => new GameplayBuild(scene))
+            .Step("managers", BuildManagers)
+            .Step("camera rig", BuildCameraRig)
+            .Step("player", BuildPlayer)
+            .Step("wiring", Wire)
+            .Step("hud", b => b.UI = GameplayHud.BuildWithPanels(b.BodyButtonRow))
+            .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch))
+            .Step("environment", _ => EnvironmentLoading.Build());
 
-    private static void BuildManagers()
+    private static void BuildManagers(GameplayBuild b)
     {
-        s_refs.Value = new Refs();
-        R.Manager = new SceneObject("GameManager").AddComponent<GameManager>();
-        R.Cameras = new SceneObject("CameraManager").AddComponent<CameraManager>();
+        b.Manager = new SceneObject("GameManager").AddComponent<GameManager>();
+        b.Cameras = new SceneObject("CameraManager").AddComponent<CameraManager>();
     }
 
-    private static void BuildCameraRig()
+    private static void BuildCameraRig(GameplayBuild b)
     {
         var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         cam.Transform.Position = StartPosition + new Vector3(0f, 3f, -6f);
@@ -70,15 +52,15 @@ public static class GameplayScene
             c.FarClip = 700f;
             c.ClearMode = CameraClearMode.Sky;
         });
-        R.Brain = cam.AddComponent<CameraBrain>(b =>
+        b.Brain = cam.AddComponent<CameraBrain>(brain =>
         {
-            b.UpdateMethod = BrainUpdateMethod.LateUpdate;
-            b.DefaultBlend = new BlendDefinition(BlendStyle.EaseInOut, 1.5f);
+            brain.UpdateMethod = BrainUpdateMethod.LateUpdate;
+            brain.DefaultBlend = new BlendDefinition(BlendStyle.EaseInOut, 1.5f);
         });
-        R.Shaker = cam.AddComponent<ImpulseSource>();
+        b.Shaker = cam.AddComponent<ImpulseSource>();
 
         var orbit = new SceneObject("FreeLook Camera");
-        R.Orbit = orbit.AddComponent<OrbitCamera>(o =>
+        b.Orbit = orbit.AddComponent<OrbitCamera>(o =>
         {
             o.Priority = 10;
             o.FieldOfView = 58f;
@@ -88,14 +70,9 @@ public static class GameplayScene
             o.YAxis.Value = 0.55f;
         });
         orbit.AddComponent<ImpulseListener>();
-        GameWorld.Current.GetSystem<CameraSystem>().RayCast = CameraRay;
     }
 
-    /// <summary>Keeps orbit cameras out of buildings and the ground.</summary>
-    private static float? CameraRay(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers)
-        => Physics.Raycast(origin, direction, out var hit, maxDistance, layers, QueryTriggerInteraction.Ignore) ? hit.Distance : null;
-
-    private static void BuildPlayer()
+    private static void BuildPlayer(GameplayBuild b)
     {
         var player = new SceneObject("Player") { Tag = Tags.Player, Layer = Layers.Player };
         player.Transform.Position = StartPosition;
@@ -111,8 +88,8 @@ public static class GameplayScene
         var model = RobotModel.Build(player.Transform);
         var target = new SceneObject("PlasmaTarget", player.Transform);
         target.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
-        R.PlasmaTarget = target.Transform;
-        R.Player = player.AddComponent<AnimationController>(a =>
+        b.PlasmaTarget = target.Transform;
+        b.Player = player.AddComponent<AnimationController>(a =>
         {
             a.Definition = RobotAnimator.Create();
             a.Avatar = new Avatar(RobotModel.Name, RobotModel.Name);
@@ -120,6 +97,11 @@ public static class GameplayScene
         player.AddComponent<RobotCharacterController>(c =>
         {
             c.m_Character = model;
+            // The probes start above the capsule's bottom (0.2 m), so a hard landing that presses it
+            // into the ground still finds the ground; they reach past a kerb (0.15 m), so stepping
+            // off one is no fall.
+            c.m_GroundCheckDistance = 0.5f;
+            c.m_GroundCheckDistanceOffset = 0.22f;
             c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props, Layers.Water);
             c.m_Grounder = new Grounder
             {
@@ -129,19 +111,18 @@ public static class GameplayScene
         });
         player.AddComponent<RobotInputManager>();
         player.AddComponent<DebugKeys>();
-        GameplayBodies.AddTo(player, model, R.Player);
+        GameplayBodies.AddTo(b, player, model);
     }
 
-    private static void Wire()
+    private static void Wire(GameplayBuild b)
     {
-        R.Manager.Player = R.Player;
-        R.Manager.PlasmaTarget = R.PlasmaTarget;
-        R.Manager.lookAtPos = R.PlasmaTarget;
-        R.Cameras.CameraBrain = R.Brain;
-        R.Cameras.MainCamera.Add(R.Orbit);
-        R.Cameras.DefaultCameraShaker = R.Shaker;
-        R.Orbit.Follow = R.Player.Transform;
-        R.Orbit.LookAt = R.PlasmaTarget;
-        s_refs.Value = null;
+        b.Manager.Player = b.Player;
+        b.Manager.PlasmaTarget = b.PlasmaTarget;
+        b.Manager.lookAtPos = b.PlasmaTarget;
+        b.Cameras.CameraBrain = b.Brain;
+        b.Cameras.MainCamera.Add(b.Orbit);
+        b.Cameras.DefaultCameraShaker = b.Shaker;
+        b.Orbit.Follow = b.Player.Transform;
+        b.Orbit.LookAt = b.PlasmaTarget;
     }
 }

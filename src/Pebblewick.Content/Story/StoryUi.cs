@@ -60,17 +60,6 @@ public static class StoryUi
         return p;
     }
 
-    /// <summary>
-    /// Initialises the intro from the scene's init broadcast, after the activity manager has
-    /// started the level (made after the manager, so it joins the broadcast after it). This
-    /// stands in for the environment loader, which initialises the intro once it exists.
-    /// </summary>
-    public static void InitIntroAfterLevelStart(Parts parts)
-    {
-        var o = new SceneObject("IntroInit");
-        o.AddComponent<IntroInit>(i => i.Intro = parts.Intro);
-    }
-
     /// <summary>The robot's name, large, low on the black screen, with its title and two thin amber rules.</summary>
     private static void BuildCaption(SceneObject root)
     {

@@ -17,9 +17,9 @@ internal sealed class DesktopInput
 {
     private const int MousePointerId = 0;
     /// <summary>Degrees of look per pixel at sensitivity 1, as the "Mouse X/Y" axes read it.</summary>
-    public float MouseAxisPerPixel = 0.1f;
-    /// <summary>Gamepad right stick look speed, axis units per second at full deflection.</summary>
-    public float PadLookPerSecond = 12f;
+    public float MouseDegreesPerPixel = 0.1f;
+    /// <summary>Gamepad right stick turn rate at full deflection, degrees per second (times the sensitivity).</summary>
+    public float PadLookDegreesPerSecond = 150f;
     public float PadDeadZone = 0.2f;
     public float TriggerThreshold = 0.5f;
 
@@ -142,28 +142,22 @@ internal sealed class DesktopInput
             }
         }
 
-        float lookX = 0f, lookY = 0f;
+        var look = Vector2.Zero;
         if (pad >= 0)
         {
             var stick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
             h += stick.X;
             v += stick.Y;
-            var look = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)));
-            lookX += look.X * PadLookPerSecond * dt;
-            lookY += look.Y * PadLookPerSecond * dt;
+            var stickLook = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)));
+            look += LookInput.FromStick(stickLook, PadLookDegreesPerSecond * settings.MouseSensitivity, dt);
         }
         _source.SetAxis(InputNames.Horizontal, Math.Clamp(h, -1f, 1f));
         _source.SetAxis(InputNames.Vertical, Math.Clamp(v, -1f, 1f));
 
-        if (_captured)
-        {
-            var d = Raylib.GetMouseDelta();
-            lookX += d.X * MouseAxisPerPixel * settings.MouseSensitivity;
-            lookY -= d.Y * MouseAxisPerPixel * settings.MouseSensitivity;
-        }
-        if (settings.InvertY) lookY = -lookY;
-        if (lookX != 0f) _source.AddAxisDelta(InputNames.MouseX, lookX);
-        if (lookY != 0f) _source.AddAxisDelta(InputNames.MouseY, lookY);
+        if (_captured) look += LookInput.FromPointer(Raylib.GetMouseDelta(), MouseDegreesPerPixel, settings.MouseSensitivity);
+        if (settings.InvertY) look.Y = -look.Y;
+        if (look.X != 0f) _source.AddAxisDelta(InputNames.MouseX, look.X);
+        if (look.Y != 0f) _source.AddAxisDelta(InputNames.MouseY, look.Y);
 
         bool submit = Raylib.IsKeyDown(KeyboardKey.Enter) || (pad >= 0 && Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
         _source.SetButton(InputNames.Submit, submit);

@@ -13,10 +13,7 @@ public sealed class AnimationSystem : WorldSystem
     private readonly SlotList<AnimationController> _controllers = new();
     private readonly SlotList<IKComponent>[] _ik = [new(), new(), new(), new()];
 
-    /// <summary>Ground probe for ground-contact IK that has none of its own (the game points it at its physics).</summary>
-    public GroundProbe? GroundProbe;
-
-    public override int Order => -100;
+    public override int Order => SystemOrder.Animation;
 
     public int ControllerCount => _controllers.Live;
 

@@ -9,7 +9,10 @@ namespace Pebblewick.Engine.Cameras;
 /// The horizontal axis is its heading in world degrees (0 puts it behind a target facing +Z,
 /// so a target's yaw puts it behind that target); the vertical axis (0 bottom, 0.5 middle,
 /// 1 top) slides it between the orbits. It looks at its aim target, or at the follow target.
-/// Walls and ground on <see cref="CollideAgainst"/> pull it in toward the target.
+/// Walls and ground on <see cref="CollideAgainst"/> pull it in toward the target: a sphere the
+/// size of the camera is swept from the aim point out to the orbit, and the camera stops in
+/// front of the first thing the sphere touches, so the near plane never enters a wall. It pulls
+/// in at once and eases back out once the view is clear.
 /// </summary>
 public sealed class OrbitCamera : VirtualCamera
 {
@@ -17,28 +20,39 @@ public sealed class OrbitCamera : VirtualCamera
     public Orbit MiddleRig = new(2.5f, 3f);
     public Orbit BottomRig = new(0.4f, 1.3f);
 
-    /// <summary>Heading in degrees, -180..180, wrapping.</summary>
-    public AxisState XAxis = new(0f, -180f, 180f, true, 300f, 0.1f, 0.1f, InputNames.MouseX, false);
+    /// <summary>Heading in degrees, -180..180, wrapping; fed look units (one degree each) of mouse, drag or stick movement.</summary>
+    public AxisState XAxis = new(0f, -180f, 180f, true, 300f, 0.1f, 0.1f, InputNames.MouseX, false) { InputIsDelta = true, UnitsPerInput = 1f };
 
-    /// <summary>Position across the orbits, 0..1. Inverted by default: dragging up lowers the camera so it looks up.</summary>
-    public AxisState YAxis = new(0.5f, 0f, 1f, false, 2f, 0.2f, 0.1f, InputNames.MouseY, true);
+    /// <summary>
+    /// Position across the orbits, 0..1, fed look units: 120 of them sweep from the bottom orbit
+    /// to the top. Inverted by default: dragging up lowers the camera so it looks up.
+    /// </summary>
+    public AxisState YAxis = new(0.5f, 0f, 1f, false, 2f, 0.2f, 0.1f, InputNames.MouseY, true) { InputIsDelta = true, UnitsPerInput = 1f / 120f };
 
     /// <summary>Time constant in seconds of the orbit centre's lag behind the follow target; 0 follows exactly.</summary>
     public float FollowDamping;
 
     /// <summary>Layers that keep the camera out (buildings, ground); nothing disables collision.</summary>
     public LayerMask CollideAgainst = LayerMask.Of(Layers.Ground, Layers.Obstacle);
-    /// <summary>Clearance kept between the camera and a surface it is pulled in front of.</summary>
-    public float CameraRadius = 0.2f;
-    /// <summary>Collision never brings the camera closer than this to the orbit centre.</summary>
+    /// <summary>Radius of the swept sphere: clearance kept between the camera and what it is pulled in front of (covers the near plane).</summary>
+    public float CameraRadius = 0.3f;
+    /// <summary>
+    /// Collision brings the camera no closer than this to the aim point while there is room; when
+    /// even that would put it in the wall, it goes as close as it must (and the game hides the body).
+    /// </summary>
     public float MinimumDistance = 0.5f;
-    /// <summary>Ray cast for collision; when null the camera system's is used.</summary>
-    public CameraRayCast? RayCast;
+    /// <summary>Time constant in seconds of easing back out once the view behind is clear.</summary>
+    public float EaseOutTime = 0.35f;
 
     private Vector3 _center;
+    private float _distance = float.NaN;
+    private int _readFrame = -1;
 
     /// <summary>Whether collision moved the camera in at the last update.</summary>
     public bool IsCollided { get; private set; }
+
+    /// <summary>Distance from the aim point to the camera at the last update.</summary>
+    public float Distance { get; private set; }
 
     public OrbitCamera()
     {
@@ -61,11 +75,14 @@ public sealed class OrbitCamera : VirtualCamera
     /// <summary>Reads named input axes and moves both axes; the brain calls it with each update of the camera.</summary>
     internal void UpdateAxes(float deltaTime, CameraSystem system)
     {
-        if (!string.IsNullOrEmpty(XAxis.InputAxisName) || !string.IsNullOrEmpty(YAxis.InputAxisName))
+        // A frame's input is read once, however often the camera updates in it (a brain in the physics step).
+        int frame = system.World.Clock.FrameCount;
+        if (frame != _readFrame && (!string.IsNullOrEmpty(XAxis.InputAxisName) || !string.IsNullOrEmpty(YAxis.InputAxisName)))
         {
+            _readFrame = frame;
             var input = system.World.GetSystem<InputSystem>();
-            if (!string.IsNullOrEmpty(XAxis.InputAxisName)) XAxis.InputAxisValue = input.GetAxis(XAxis.InputAxisName);
-            if (!string.IsNullOrEmpty(YAxis.InputAxisName)) YAxis.InputAxisValue = input.GetAxis(YAxis.InputAxisName);
+            if (!string.IsNullOrEmpty(XAxis.InputAxisName)) XAxis.Feed(input.GetAxis(XAxis.InputAxisName));
+            if (!string.IsNullOrEmpty(YAxis.InputAxisName)) YAxis.Feed(input.GetAxis(YAxis.InputAxisName));
         }
         XAxis.Update(deltaTime);
         YAxis.Update(deltaTime);
@@ -76,33 +93,56 @@ public sealed class OrbitCamera : VirtualCamera
         UpdateAxes(deltaTime, system);
         if (Follow == null || Follow.SceneObject.IsDestroyed) return base.ComputePose(deltaTime, snap, previous, system);
 
-        var target = Follow.Position + FollowOffset;
+        var target = FollowPosition + FollowOffset;
         _center = snap ? target : Damp(_center, target, FollowDamping, deltaTime);
 
         var orbit = OrbitAt(YAxis.Value);
         var offset = Vector3.Transform(new Vector3(0f, orbit.Height, -orbit.Radius), Mathx.Euler(0f, XAxis.Value, 0f));
-        var aim = LookAt != null && !LookAt.SceneObject.IsDestroyed ? LookAt.Position + LookAtOffset : _center + LookAtOffset;
+        var aim = LookAt != null && !LookAt.SceneObject.IsDestroyed ? LookAtPosition + LookAtOffset : _center + LookAtOffset;
         var position = _center + offset;
-        position = Collide(aim, position, system);
+        position = Collide(aim, position, snap, deltaTime, system);
+        Distance = Vector3.Distance(aim, position);
 
         var dir = aim - position;
         var rotation = dir.LengthSquared() > 1e-8f ? Mathx.LookRotation(dir, Vector3.UnitY) : Transform.Rotation;
         return new CameraPose(position, rotation, FieldOfView);
     }
 
-    private Vector3 Collide(Vector3 pivot, Vector3 desired, CameraSystem system)
+    private Vector3 Collide(Vector3 pivot, Vector3 desired, bool snap, float deltaTime, CameraSystem system)
     {
         IsCollided = false;
-        var cast = RayCast ?? system.RayCast;
-        if (cast == null || CollideAgainst.Value == 0) return desired;
         var delta = desired - pivot;
         float distance = delta.Length();
         if (distance < 1e-4f) return desired;
         var dir = delta / distance;
-        var hit = cast(pivot, dir, distance + CameraRadius, CollideAgainst);
-        if (hit is not float d || d >= distance + CameraRadius) return desired;
-        IsCollided = true;
-        float safe = MathF.Max(MathF.Min(MinimumDistance, distance), d - CameraRadius);
-        return pivot + dir * MathF.Min(safe, distance);
+        float safe = SafeDistance(pivot, dir, distance, system);
+        IsCollided = safe < distance - 1e-4f;
+
+        // In at once (never through the wall); out again gently.
+        if (snap || float.IsNaN(_distance) || safe <= _distance) _distance = safe;
+        else if (EaseOutTime <= 0f) _distance = safe;
+        else if (deltaTime > 0f) _distance = safe + (_distance - safe) * MathF.Exp(-deltaTime / EaseOutTime);
+        return pivot + dir * _distance;
+    }
+
+    /// <summary>How far out from the pivot the camera may go toward the orbit before it meets something.</summary>
+    private float SafeDistance(Vector3 pivot, Vector3 dir, float distance, CameraSystem system)
+    {
+        var queries = system.World.Queries;
+        if (queries == null || CollideAgainst.Value == 0) return distance;
+        float h;
+        if (CameraRadius > 0f)
+        {
+            if (!queries.SphereCast(pivot, CameraRadius, dir, distance, CollideAgainst, out var hit)) return distance;
+            h = hit.Distance;
+        }
+        else
+        {
+            if (!queries.Raycast(pivot, dir, distance, CollideAgainst, out var hit)) return distance;
+            h = hit.Distance;
+        }
+        if (h >= distance) return distance;
+        // Stay out of the wall, even if that brings the camera closer than the minimum distance.
+        return MathF.Max(0f, h);
     }
 }

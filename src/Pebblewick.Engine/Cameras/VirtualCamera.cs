@@ -41,6 +41,7 @@ public class VirtualCamera : Behaviour
     internal int ActivationStamp;
     internal int LastUpdatePass = -1;
     internal bool Registered;
+    private DrawnLink _followLink, _lookAtLink;
     private CameraPose _base;
     private bool _hasState;
     private ImpulseListener? _listener;
@@ -59,9 +60,6 @@ public class VirtualCamera : Behaviour
     }
 
     protected internal override void OnDisable() => World.GetSystem<CameraSystem>().Unregister(this);
-
-    /// <summary>Forgets the damping history: the next update lands exactly on the target pose (after a teleport).</summary>
-    public void ResetDamping() => _hasState = false;
 
     /// <summary>Pose from the transform alone, before any update (a camera never yet live).</summary>
     public CameraPose TransformPose => new(Transform.Position, Transform.Rotation, FieldOfView);
@@ -89,13 +87,13 @@ public class VirtualCamera : Behaviour
         var position = Transform.Position;
         if (Follow != null && !Follow.SceneObject.IsDestroyed)
         {
-            var desired = Follow.Position + Vector3.Transform(FollowOffset, OffsetRotation(Follow));
+            var desired = FollowPosition + Vector3.Transform(FollowOffset, OffsetRotation(Follow));
             position = snap ? desired : Damp(previous.Position, desired, PositionDamping, deltaTime);
         }
         var rotation = Transform.Rotation;
         if (LookAt != null && !LookAt.SceneObject.IsDestroyed)
         {
-            var dir = LookAt.Position + LookAtOffset - position;
+            var dir = LookAtPosition + LookAtOffset - position;
             if (dir.LengthSquared() > 1e-8f)
             {
                 var desired = Mathx.LookRotation(dir, Vector3.UnitY);
@@ -103,6 +101,30 @@ public class VirtualCamera : Behaviour
             }
         }
         return new CameraPose(position, rotation, FieldOfView);
+    }
+
+    /// <summary>Where the follow target is drawn this frame (a moving body between its steps), not where it was stepped.</summary>
+    protected Vector3 FollowPosition => _followLink.Drawn(Follow!);
+
+    /// <summary>Where the aim target is drawn this frame.</summary>
+    protected Vector3 LookAtPosition => _lookAtLink.Drawn(LookAt!);
+
+    /// <summary>A target transform with the drawn-pose provider above it, looked up once per target.</summary>
+    private struct DrawnLink
+    {
+        private Transform? _target;
+        private IDrawnPose? _pose;
+
+        public Vector3 Drawn(Transform target)
+        {
+            if (!ReferenceEquals(target, _target))
+            {
+                _target = target;
+                _pose = target.SceneObject.GetComponentInParent<IDrawnPose>();
+            }
+            var p = target.Position;
+            return _pose is Component c && !c.IsDestroyed ? _pose.DrawnPoint(p) : p;
+        }
     }
 
     private Quaternion OffsetRotation(Transform target) => FollowSpace switch

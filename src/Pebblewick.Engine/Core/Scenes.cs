@@ -3,9 +3,9 @@ namespace Pebblewick.Engine.Core;
 public enum LoadMode { Single, Additive }
 
 /// <summary>A named scene recipe: build steps that create the scene's objects, run in order.</summary>
-public sealed class SceneRecipe
+public class SceneRecipe
 {
-    private readonly List<(string Label, Action<Scene> Build)> _steps = new();
+    private readonly List<(string Label, Action<Scene, object?> Build)> _steps = new();
 
     public SceneRecipe(string name) => Name = name;
 
@@ -15,11 +15,36 @@ public sealed class SceneRecipe
 
     public SceneRecipe Step(string label, Action<Scene> build)
     {
-        _steps.Add((label, build));
+        _steps.Add((label, (scene, _) => build(scene)));
         return this;
     }
 
-    internal (string Label, Action<Scene> Build) GetStep(int i) => _steps[i];
+    private protected void AddStep(string label, Action<Scene, object?> build) => _steps.Add((label, build));
+
+    /// <summary>What one load's steps share; made before its first step, dropped when the load ends.</summary>
+    internal virtual object? CreateContext(Scene scene) => null;
+
+    internal (string Label, Action<Scene, object?> Build) GetStep(int i) => _steps[i];
+}
+
+/// <summary>
+/// A scene recipe whose steps hand each other what they made through a build context of
+/// their own type: each load makes a fresh one before its first step, and every step of
+/// that load receives it. Nothing of a build outlives the load.
+/// </summary>
+public sealed class SceneRecipe<TContext> : SceneRecipe where TContext : class
+{
+    private readonly Func<Scene, TContext> _createContext;
+
+    public SceneRecipe(string name, Func<Scene, TContext> createContext) : base(name) => _createContext = createContext;
+
+    public SceneRecipe<TContext> Step(string label, Action<TContext> build)
+    {
+        AddStep(label, (_, context) => build((TContext)context!));
+        return this;
+    }
+
+    internal override object? CreateContext(Scene scene) => _createContext(scene);
 }
 
 /// <summary>A loaded scene: its root objects and whether it is running yet.</summary>
@@ -81,6 +106,7 @@ public sealed class SceneManager
         public required LoadMode Mode;
         public AsyncOperation? Operation;
         public Scene? Scene;
+        public object? Context;
         public int NextStep;
     }
 
@@ -129,12 +155,8 @@ public sealed class SceneManager
 
     public string NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < _recipes.Count ? _recipes[buildIndex].Name : "";
 
-    public Scene? GetLoaded(string name)
-    {
-        foreach (var s in _loaded)
-            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
-        return null;
-    }
+    // A scene that is not registered is a load that cannot happen: it is logged, and the
+    // current scene runs on (an asynchronous one ends at once, failed, so no one waits on it).
 
     /// <summary>Replaces (or adds to) the loaded scenes at the end of this frame.</summary>
     public void LoadScene(string name, LoadMode mode = LoadMode.Single) => Queue(Resolve(name), mode, null);
@@ -162,7 +184,7 @@ public sealed class SceneManager
     /// <summary>Builds and activates a scene at once (start-up and tests).</summary>
     public Scene LoadNow(string name, LoadMode mode = LoadMode.Single)
     {
-        var p = Resolve(name);
+        if (Resolve(name) is not { } p) return ActiveScene;
         var pending = new PendingLoad { Recipe = p.Recipe, BuildIndex = p.Index, Mode = mode };
         RunAll(pending);
         return pending.Scene!;
@@ -183,21 +205,30 @@ public sealed class SceneManager
         foreach (var c in o.Transform.ChildList) SetScene(c.SceneObject, s);
     }
 
-    private (SceneRecipe Recipe, int Index) Resolve(string name)
+    private (SceneRecipe Recipe, int Index)? Resolve(string name)
     {
         int i = IndexOf(name);
-        if (i < 0) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
-        return (_recipes[i], i);
+        if (i >= 0) return (_recipes[i], i);
+        _world.Log.Error($"No scene named '{name}' is registered; the current scene '{ActiveScene.Name}' runs on.");
+        return null;
     }
 
-    private (SceneRecipe Recipe, int Index) Resolve(int buildIndex)
+    private (SceneRecipe Recipe, int Index)? Resolve(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= _recipes.Count) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex}.");
-        return (_recipes[buildIndex], buildIndex);
+        if (buildIndex >= 0 && buildIndex < _recipes.Count) return (_recipes[buildIndex], buildIndex);
+        _world.Log.Error($"No scene has build index {buildIndex}; the current scene '{ActiveScene.Name}' runs on.");
+        return null;
     }
 
-    private void Queue((SceneRecipe Recipe, int Index) r, LoadMode mode, AsyncOperation? op)
-        => _pending.Add(new PendingLoad { Recipe = r.Recipe, BuildIndex = r.Index, Mode = mode, Operation = op });
+    private void Queue((SceneRecipe Recipe, int Index)? r, LoadMode mode, AsyncOperation? op)
+    {
+        if (r is not { } found)
+        {
+            op?.EndWithoutScene(superseded: false);
+            return;
+        }
+        _pending.Add(new PendingLoad { Recipe = found.Recipe, BuildIndex = found.Index, Mode = mode, Operation = op });
+    }
 
     internal bool HasPending => _pending.Count > 0;
 
@@ -238,8 +269,8 @@ public sealed class SceneManager
 
     private void Abandon(PendingLoad p)
     {
-        if (p.Scene == null) return;
-        DestroyScene(p.Scene);
+        if (p.Scene != null) DestroyScene(p.Scene);
+        p.Operation?.EndWithoutScene(superseded: true);
     }
 
     private void RunAll(PendingLoad p)
@@ -251,10 +282,14 @@ public sealed class SceneManager
     private void BuildStep(PendingLoad p)
     {
         p.Scene ??= new Scene(_world, p.Recipe.Name, p.BuildIndex, false);
-        var step = p.Recipe.GetStep(p.NextStep++);
         var previous = _building;
         _building = p.Scene;
-        try { step.Build(p.Scene); }
+        var step = p.Recipe.GetStep(p.NextStep++);
+        try
+        {
+            if (p.NextStep == 1) p.Context = p.Recipe.CreateContext(p.Scene);
+            step.Build(p.Scene, p.Context);
+        }
         catch (Exception e) { _world.Log.Error($"Scene '{p.Recipe.Name}' step '{step.Label}' failed: {e}"); }
         finally { _building = previous; }
     }
@@ -273,6 +308,7 @@ public sealed class SceneManager
         _building = scene;
         try { scene.Activate(); }
         finally { _building = previous; }
+        p.Context = null;
         p.Operation?.Complete();
         SceneLoaded?.Invoke(scene);
         p.Scene = scene;

@@ -1,34 +1,39 @@
 namespace Pebblewick.Engine.Core;
 
 /// <summary>
-/// A subsystem of one world (physics, input, animation, cameras, effects...). The world
-/// calls its phases at fixed points of the frame, in ascending <see cref="Order"/>.
+/// A subsystem of one world (physics, input, animation, cameras, effects...). The world calls
+/// it only in the <see cref="FramePhase"/>s whose methods it overrides (found once per type),
+/// in ascending <see cref="Order"/>; see each phase for what it may do.
 /// </summary>
 public abstract class WorldSystem
 {
     public GameWorld World { get; internal set; } = null!;
 
-    public virtual int Order => 0;
+    /// <summary>Place among the world's systems in every phase; unique per world (see <see cref="SystemOrder"/>).</summary>
+    public abstract int Order { get; }
 
-    /// <summary>Start of the frame, before any fixed step: input is polled here.</summary>
+    /// <summary>The phases this system takes part in: those whose methods its type overrides.</summary>
+    public FramePhase Phases => SystemPhases.Of(GetType());
+
+    /// <inheritdoc cref="FramePhase.BeginFrame"/>
     protected internal virtual void BeginFrame() { }
 
-    /// <summary>Inside each fixed step, after the components' fixed updates: the physics step and its contacts.</summary>
+    /// <inheritdoc cref="FramePhase.FixedStep"/>
     protected internal virtual void FixedStep() { }
 
-    /// <summary>After the fixed steps, before the components' updates: UI pointer events.</summary>
+    /// <inheritdoc cref="FramePhase.BeforeUpdate"/>
     protected internal virtual void BeforeUpdate() { }
 
-    /// <summary>After updates, routines and delayed calls: animation.</summary>
+    /// <inheritdoc cref="FramePhase.AfterRoutines"/>
     protected internal virtual void AfterRoutines() { }
 
-    /// <summary>After the components' late updates: the camera brain.</summary>
+    /// <inheritdoc cref="FramePhase.AfterLateUpdate"/>
     protected internal virtual void AfterLateUpdate() { }
 
-    /// <summary>Last of the update: particles, tweens, anything that follows the cameras.</summary>
+    /// <inheritdoc cref="FramePhase.LateEffects"/>
     protected internal virtual void LateEffects() { }
 
-    /// <summary>After drawing and end-of-frame routines, before deferred destruction.</summary>
+    /// <inheritdoc cref="FramePhase.EndFrame"/>
     protected internal virtual void EndFrame() { }
 
     protected internal virtual void OnDisposed() { }

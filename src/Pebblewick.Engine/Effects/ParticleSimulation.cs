@@ -8,9 +8,7 @@ public sealed class ParticleSimulation : WorldSystem
     private readonly List<ParticleSystem> _active = new();
     private int _systemCounter;
 
-    public override int Order => 60;
-
-    public int ActiveCount => _active.Count;
+    public override int Order => SystemOrder.Particles;
 
     internal int NextSystemIndex() => ++_systemCounter;
 

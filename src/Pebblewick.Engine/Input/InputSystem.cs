@@ -75,9 +75,7 @@ public sealed class InputSystem : WorldSystem
         Register(InputNames.Fire);
     }
 
-    public override int Order => -100;
-
-    public IReadOnlyList<IInputSource> Sources => _sources;
+    public override int Order => SystemOrder.Input;
 
     public void AddSource(IInputSource source)
     {
@@ -97,7 +95,7 @@ public sealed class InputSystem : WorldSystem
     protected internal override void BeginFrame() => Poll(World.Clock.UnscaledDeltaTime, World.Clock.UnscaledTime);
 
     /// <summary>Polls every source and settles this frame's state.</summary>
-    internal void Poll(float unscaledDelta, float unscaledTime)
+    internal void Poll(float unscaledDelta, double unscaledTime)
     {
         for (int i = 0; i < _named.Count; i++)
         {

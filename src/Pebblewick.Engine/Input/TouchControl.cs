@@ -55,6 +55,16 @@ public abstract class TouchControl
         }
     }
 
+    /// <summary>Reference pixels per screen pixel: the screen maps onto the reference by its height.</summary>
+    public float ReferencePerScreenPixel
+    {
+        get
+        {
+            var (refRes, size) = Spaces();
+            return refRes.Y / size.Y;
+        }
+    }
+
     public bool HitTest(Vector2 screen) => Visible && Rect.Contains(ToReference(screen));
 
     private (Vector2 RefRes, Vector2 Size) Spaces()

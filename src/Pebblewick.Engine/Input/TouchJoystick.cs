@@ -12,7 +12,7 @@ public sealed class TouchJoystick : TouchControl
     public string VerticalAxis = InputNames.Vertical;
     /// <summary>Knob travel in reference pixels for a full deflection.</summary>
     public float Radius = 120f;
-    /// <summary>Deflections shorter than this fraction of the radius read as 0.</summary>
+    /// <summary>Deflections shorter than this fraction of the radius read as 0; the rest of the travel is rescaled to 0..1.</summary>
     public float DeadZone = 0.1f;
     /// <summary>The stick centres itself where the touch lands, instead of at the rectangle's centre.</summary>
     public bool Floating;
@@ -37,8 +37,15 @@ public sealed class TouchJoystick : TouchControl
     {
         var offset = (reference - StickCenter) / MathF.Max(1f, Radius);
         float len = offset.Length();
-        if (len > 1f) offset /= len;
-        if (len < DeadZone) offset = Vector2.Zero;
+        float dz = Math.Clamp(DeadZone, 0f, 0.99f);
+        if (len <= dz)
+        {
+            Value = Vector2.Zero;
+            return;
+        }
+        // Past the dead zone the output starts from 0, so the stick has no step at its edge.
+        float scaled = MathF.Min(1f, (len - dz) / (1f - dz));
+        offset *= scaled / len;
         Value = new Vector2(offset.X, -offset.Y);
     }
 

@@ -52,10 +52,10 @@ public static class AtomicFile
         catch (UnauthorizedAccessException) { return null; }
     }
 
-    /// <summary>Reads a whole file, refusing one larger than <paramref name="maxBytes"/>.</summary>
+    /// <summary>Reads a whole regular file (without blocking on a pipe), refusing one larger than <paramref name="maxBytes"/>.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var fs = RegularFile.OpenRead(path);
         long length = fs.Length;
         if (length > maxBytes) throw new InvalidDataException($"the file is {length} bytes, more than the {maxBytes} allowed");
         var buffer = new byte[length];
@@ -63,10 +63,60 @@ public static class AtomicFile
         return buffer;
     }
 
-    private static void TryDelete(string path)
+    /// <summary>A temporary file untouched for this long belongs to a write that was cut short.</summary>
+    public static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(1);
+
+    /// <summary>Whether a file exists at <paramref name="path"/> but cannot be read (no permission, not a regular file).</summary>
+    public static bool ExistsUnreadable(string path, out string reason)
     {
-        try { File.Delete(path); }
+        reason = "";
+        if (!File.Exists(path) && !Directory.Exists(path)) return false;
+        try
+        {
+            using var _ = RegularFile.OpenRead(path);
+            return false;
+        }
+        catch (FileNotFoundException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes of <paramref name="path"/> left behind when they
+    /// were cut short (a crash, a power cut), and returns how many went. Recent ones are left:
+    /// another run may be writing.
+    /// </summary>
+    public static int DeleteStaleTemporaries(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(dir)) return 0;
+        int deleted = 0;
+        try
+        {
+            var cutoff = DateTime.UtcNow - StaleTempAge;
+            foreach (var temp in Directory.EnumerateFiles(dir, $".{Path.GetFileName(full)}.*.tmp"))
+            {
+                if (File.GetLastWriteTimeUtc(temp) > cutoff) continue;
+                if (TryDelete(temp)) deleted++;
+            }
+        }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+        return deleted;
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 }

@@ -62,6 +62,11 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => W.Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>The nearest hit that <paramref name="filter"/> allows (see <see cref="IgnoreBody"/>, <see cref="IgnoreHierarchy"/>, <see cref="IgnoreColliders"/>).</summary>
+    public static bool Raycast<TFilter>(Vector3 origin, Vector3 direction, TFilter filter, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) where TFilter : struct, IQueryFilter
+        => W.Raycast(origin, direction, filter, out hit, maxDistance, layerMask, triggers);
+
     /// <summary>Every hit along the ray, nearest first (equal distances by collider id).</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
@@ -81,6 +86,11 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => W.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
 
+    /// <summary>The nearest sphere hit that <paramref name="filter"/> allows.</summary>
+    public static bool SphereCast<TFilter>(Vector3 origin, float radius, Vector3 direction, TFilter filter, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) where TFilter : struct, IQueryFilter
+        => W.SphereCast(origin, radius, direction, filter, out hit, maxDistance, layerMask, triggers);
+
     /// <summary>
     /// Colliders touching the sphere, nearest first: ordered by the distance from the centre to
     /// each collider's surface (0 when the centre is inside it), equal distances by collider id.
@@ -97,6 +107,11 @@ public static class Physics
     public static int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => W.OverlapSphere(centre, radius, results, layerMask, triggers);
+
+    /// <summary>The colliders touching the sphere that <paramref name="filter"/> lets through, appended to a list the caller keeps.</summary>
+    public static int OverlapSphere<TFilter>(Vector3 centre, float radius, TFilter filter, List<Collider> results, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) where TFilter : struct, IQueryFilter
+        => W.OverlapSphere(centre, radius, filter, results, layerMask, triggers);
 
     public static bool CheckSphere(Vector3 centre, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

@@ -4,8 +4,6 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Pebblewick.Engine.Animation;
-using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -17,7 +15,7 @@ namespace Pebblewick.Engine.Physics;
 /// collider. Each fixed step: follow transforms moved by code, apply forces and drag, step
 /// Jitter2, write poses back, then find trigger overlaps and send enter and exit.
 /// </summary>
-public sealed class PhysicsWorld : WorldSystem
+public sealed class PhysicsWorld : WorldSystem, IWorldQueries
 {
     private readonly World _jitter;
     private readonly List<Collider> _colliders = new();
@@ -33,10 +31,11 @@ public sealed class PhysicsWorld : WorldSystem
     {
         _jitter = new World();
         _jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        _jitter.CcdIterations = 2; // two passes catch a bounce into a corner; Jitter2 defaults to 4
     }
 
     /// <summary>Runs its fixed step before other systems', so they see this step's poses and contacts.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.Physics;
 
     /// <summary>The Jitter2 world underneath, for benchmarks and engine code that needs more than the wrapper offers.</summary>
     public World Jitter => _jitter;
@@ -50,12 +49,34 @@ public sealed class PhysicsWorld : WorldSystem
     /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> find triggers.</summary>
     public bool QueriesHitTriggers = true;
 
+    /// <summary>
+    /// Keeps fast bodies out of walls and fast movers from skipping triggers: a body that moves farther
+    /// than half its thinnest collider in a step (or asks for <see cref="RigidBody.ContinuousCollision"/>)
+    /// gets Jitter2's continuous contacts for that step, and triggers test each body's path since the
+    /// last step, not only where it ends. Off, every step is discrete.
+    /// </summary>
+    public bool ContinuousCollision = true;
+
+    /// <summary>
+    /// Jitter2's collision discovery passes per step for continuous contacts (default 2): one finds the
+    /// first wall in a path, the second what the bounce off it meets (a ball into a corner); each pass
+    /// costs time with many fast bodies (docs/performance.md).
+    /// </summary>
+    public int ContinuousPasses
+    {
+        get => _jitter.CcdIterations;
+        set => _jitter.CcdIterations = Math.Max(1, value);
+    }
+
     /// <summary>When set, every query first picks up transforms moved since the last sync (slower). Otherwise
     /// queries see poses as of the last fixed step or frame phase, plus every enable, disable and shape change.</summary>
     public bool AutoSyncTransforms;
 
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The registered bodies, in registration order.</summary>
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     // ---- Registration -------------------------------------------------------------------
 
@@ -68,6 +89,7 @@ public sealed class PhysicsWorld : WorldSystem
         _colliders.Add(c);
         c.ShapeDirty = true;
         c.SeenVersion = int.MinValue;
+        c.HasSweptFrom = false;
         _staticTreeDirty = _movingTreeDirty = _staticSetChanged = _movingSetChanged = true;
         _ownersDirty = true;
         _structureDirty = true;
@@ -241,6 +263,7 @@ public sealed class PhysicsWorld : WorldSystem
                 if (o != c.Owner) SetOwner(c, o);
             }
             bool resized = c.Refresh();
+            if (!c.HasSweptFrom) { c.SweptFrom = c.WPos; c.HasSweptFrom = true; } // a path starts where a collider first stands
             bool shapeChanged = resized || c.ShapeDirty || c.QueryShape == null;
             if (shapeChanged) c.QueryShape = c.CreateShape();
             c.ShapeDirty = false;
@@ -285,10 +308,12 @@ public sealed class PhysicsWorld : WorldSystem
         var body = b.Body;
         if (body == null) return;
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        b.Thinnest = float.PositiveInfinity;
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
             if (c.IsTrigger) { c.BodyShape = null; continue; }
+            b.Thinnest = MathF.Min(b.Thinnest, c.InscribedRadius);
             RigidBodyShape s = c.CreateShape();
             if (c.RelPos != Vector3.Zero || c.RelRot != Quaternion.Identity)
                 s = new TransformedShape(s, Jx.J(c.RelPos), JMatrix.CreateFromQuaternion(Jx.J(c.RelRot)));
@@ -338,41 +363,7 @@ public sealed class PhysicsWorld : WorldSystem
 
     // ---- Frame phases -------------------------------------------------------------------
 
-    protected internal override void BeginFrame()
-    {
-        _epoch++;
-        if (!_camerasServed || !_animationServed) ServeOtherSystems();
-    }
-
-    private bool _camerasServed, _animationServed;
-
-    /// <summary>Gives the camera and animation systems our casts, unless something else already did.</summary>
-    private void ServeOtherSystems()
-    {
-        if (!_camerasServed && World.TryGetSystem<CameraSystem>(out var cameras))
-        {
-            cameras.RayCast ??= CameraCast;
-            _camerasServed = true;
-        }
-        if (!_animationServed && World.TryGetSystem<AnimationSystem>(out var animation))
-        {
-            animation.GroundProbe ??= GroundProbe;
-            _animationServed = true;
-        }
-    }
-
-    /// <summary>Camera collision: distance to the first non-trigger hit on the layers.</summary>
-    private float? CameraCast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers)
-        => Raycast(origin, direction, out var hit, maxDistance, layers.Value, QueryTriggerInteraction.Ignore) ? hit.Distance : null;
-
-    /// <summary>Ground under a foot: the first non-trigger hit on the default ray layers.</summary>
-    private bool GroundProbe(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector3 normal)
-    {
-        bool any = Raycast(origin, direction, out var hit, maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        point = hit.Point;
-        normal = hit.Normal;
-        return any;
-    }
+    protected internal override void BeginFrame() => _epoch++;
     protected internal override void BeforeUpdate() => _epoch++;
     protected internal override void AfterRoutines() => _epoch++;
     protected internal override void AfterLateUpdate() => _epoch++;
@@ -388,18 +379,19 @@ public sealed class PhysicsWorld : WorldSystem
     public void Step(float dt)
     {
         SyncTransforms();
-        for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt, ContinuousCollision);
         _jitter.Step(dt, false);
         for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
         SyncColliders();
         RebuildTrees();
-        _triggers.Update(this, _colliders);
+        _triggers.Update(this, _colliders, ContinuousCollision);
         _epoch++;
     }
 
-    private static void PreStep(RigidBody b, float dt)
+    private static void PreStep(RigidBody b, float dt, bool continuous)
     {
         var body = b.Body!;
+        if (continuous || body.EnableCcd) Continuous(b, body, dt, continuous);
         if (b.IsKinematic)
         {
             // A kinematic body reaches its target within the step by velocity, so it pushes what it meets.
@@ -432,6 +424,18 @@ public sealed class PhysicsWorld : WorldSystem
         if (w != w0) body.AngularVelocity = Jx.J(w);
     }
 
+    /// <summary>Continuous contacts for a body that asks for them or would move more than half its thinnest collider.</summary>
+    private static void Continuous(RigidBody b, JBody body, float dt, bool allowed)
+    {
+        bool on = false;
+        if (allowed && !b.IsKinematic && body.IsActive)
+        {
+            float reach = 0.5f * b.Thinnest;
+            on = b.ContinuousCollision || Jx.V(body.Velocity).LengthSquared() * dt * dt > reach * reach;
+        }
+        if (body.EnableCcd != on) body.EnableCcd = on;
+    }
+
     private static void PostStep(RigidBody b)
     {
         var body = b.Body!;
@@ -459,71 +463,85 @@ public sealed class PhysicsWorld : WorldSystem
     internal bool HitsTriggers(QueryTriggerInteraction q)
         => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
-    private struct NearestRay : ITreeVisitor
+    private struct NearestRay<TFilter> : ITreeVisitor where TFilter : struct, IQueryFilter
     {
         public Vector3 Origin, Dir;
         public int Mask;
         public bool Triggers;
         public float Radius; // > 0 for a sphere sweep
-        public Collider? Best;
-        public float T;
-        public Vector3 Normal;
+        public TFilter Filter;
+        public RaycastHit Best;
 
         public void Visit(Collider c, ref float maxT)
         {
             if (c.IsTrigger && !Triggers) return; // layers were filtered by the tree
+            if (!Filter.AllowTest(c)) return;
             bool hit = Radius > 0f
                 ? ShapeQueries.Sweep(c, Origin, Dir, Radius, maxT, out float t, out var n)
                 : ShapeQueries.Ray(c, Origin, Dir, maxT, out t, out n);
             if (!hit) return;
+            var h = new RaycastHit { Collider = c, Distance = t, Normal = n, Point = Origin + Dir * t - n * Radius };
+            if (!Filter.AllowHit(in h)) return; // refused: the search goes on past it
             maxT = t;
-            T = t;
-            Normal = n;
-            Best = c;
+            Best = h;
         }
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
-        => Cast(origin, direction, 0f, out hit, maxDistance, layerMask, triggers);
+        => Cast(origin, direction, 0f, default(NoFilter), out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>The nearest hit the filter allows.</summary>
+    public bool Raycast<TFilter>(Vector3 origin, Vector3 direction, TFilter filter, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+        where TFilter : struct, IQueryFilter
+        => Cast(origin, direction, 0f, filter, out hit, maxDistance, layerMask, triggers);
 
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
-        => Cast(origin, direction, MathF.Max(0f, radius), out hit, maxDistance, layerMask, triggers);
+        => Cast(origin, direction, MathF.Max(0f, radius), default(NoFilter), out hit, maxDistance, layerMask, triggers);
 
-    private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    /// <summary>The nearest sphere hit the filter allows.</summary>
+    public bool SphereCast<TFilter>(Vector3 origin, float radius, Vector3 direction, TFilter filter, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+        where TFilter : struct, IQueryFilter
+        => Cast(origin, direction, MathF.Max(0f, radius), filter, out hit, maxDistance, layerMask, triggers);
+
+    private bool Cast<TFilter>(Vector3 origin, Vector3 direction, float radius, TFilter filter, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+        where TFilter : struct, IQueryFilter
     {
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
         EnsureSynced();
-        var v = new NearestRay
+        var v = new NearestRay<TFilter>
         {
             Origin = origin,
             Dir = direction / len,
             Mask = layerMask,
             Triggers = HitsTriggers(triggers),
             Radius = radius,
+            Filter = filter,
         };
         float maxT = maxDistance;
-        if (radius > 0f)
-        {
-            // Walk the trees with the ray's boxes grown by the radius.
-            _sweepRadius = radius;
-            SweepTrees(ref v, ref maxT);
-        }
+        if (radius > 0f) SweepTrees(ref v, ref maxT);
         else
         {
             _staticTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
             _movingTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
         }
-        if (v.Best == null) return false;
-        hit.Collider = v.Best;
-        hit.Distance = v.T;
-        hit.Normal = v.Normal;
-        hit.Point = origin + v.Dir * v.T - v.Normal * radius;
+        if (v.Best.Collider == null) return false;
+        hit = v.Best;
         return true;
     }
 
-    private float _sweepRadius;
+    bool IWorldQueries.Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layers, out QueryHit hit)
+        => ToQueryHit(Cast(origin, direction, 0f, default(NoFilter), out var h, maxDistance, layers.Value, QueryTriggerInteraction.Ignore), h, out hit);
+
+    bool IWorldQueries.SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, LayerMask layers, out QueryHit hit)
+        => ToQueryHit(Cast(origin, direction, MathF.Max(0f, radius), default(NoFilter), out var h, maxDistance, layers.Value, QueryTriggerInteraction.Ignore), h, out hit);
+
+    private static bool ToQueryHit(bool any, in RaycastHit h, out QueryHit hit)
+    {
+        hit = any ? new QueryHit { Point = h.Point, Normal = h.Normal, Distance = h.Distance, Object = h.Collider.SceneObject } : default;
+        return any;
+    }
 
     private struct BoxCollect : ITreeVisitor
     {
@@ -533,11 +551,11 @@ public sealed class PhysicsWorld : WorldSystem
 
     private readonly List<Collider> _scratch = new();
 
-    private void SweepTrees(ref NearestRay v, ref float maxT)
+    private void SweepTrees<TFilter>(ref NearestRay<TFilter> v, ref float maxT) where TFilter : struct, IQueryFilter
     {
-        // A sweep is rare next to rays: gather the colliders in the swept box, then test each.
+        // A sweep is rare next to rays: gather the colliders in the swept box (grown by the radius), then test each.
         var end = v.Origin + v.Dir * (float.IsFinite(maxT) ? maxT : 1e4f);
-        var r = new Vector3(_sweepRadius);
+        var r = new Vector3(v.Radius);
         var min = Vector3.Min(v.Origin, end) - r;
         var max = Vector3.Max(v.Origin, end) + r;
         _scratch.Clear();
@@ -548,30 +566,38 @@ public sealed class PhysicsWorld : WorldSystem
         _scratch.Clear();
     }
 
-    private struct AllRay : ITreeVisitor
+    private struct AllRay<TFilter> : ITreeVisitor where TFilter : struct, IQueryFilter
     {
         public Vector3 Origin, Dir;
         public int Mask;
         public bool Triggers;
         public float Limit;
+        public TFilter Filter;
         public List<RaycastHit> Out;
 
         public void Visit(Collider c, ref float maxT)
         {
             if (c.IsTrigger && !Triggers) return; // layers were filtered by the tree
+            if (!Filter.AllowTest(c)) return;
             if (!ShapeQueries.Ray(c, Origin, Dir, Limit, out float t, out var n)) return;
-            Out.Add(new RaycastHit { Collider = c, Distance = t, Normal = n, Point = Origin + Dir * t });
+            var h = new RaycastHit { Collider = c, Distance = t, Normal = n, Point = Origin + Dir * t };
+            if (Filter.AllowHit(in h)) Out.Add(h);
         }
     }
 
     /// <summary>Every hit along the ray, nearest first (ties by collider id). Returns the number added.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+        => RaycastAll(origin, direction, default(NoFilter), results, maxDistance, layerMask, triggers);
+
+    /// <summary>Every hit along the ray that the filter allows, nearest first (ties by collider id). Returns the number added.</summary>
+    public int RaycastAll<TFilter>(Vector3 origin, Vector3 direction, TFilter filter, List<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+        where TFilter : struct, IQueryFilter
     {
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f)) return 0;
         EnsureSynced();
         int before = results.Count;
-        var v = new AllRay { Origin = origin, Dir = direction / len, Mask = layerMask, Triggers = HitsTriggers(triggers), Limit = maxDistance, Out = results };
+        var v = new AllRay<TFilter> { Origin = origin, Dir = direction / len, Mask = layerMask, Triggers = HitsTriggers(triggers), Limit = maxDistance, Filter = filter, Out = results };
         float maxT = maxDistance;
         _staticTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
         _movingTree.Ray(origin, v.Dir, layerMask, ref maxT, ref v);
@@ -586,17 +612,19 @@ public sealed class PhysicsWorld : WorldSystem
         return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
     };
 
-    private struct SphereOverlap : ITreeVisitor
+    private struct SphereOverlap<TFilter> : ITreeVisitor where TFilter : struct, IQueryFilter
     {
         public Vector3 Centre;
         public float Radius;
         public int Mask;
         public bool Triggers;
+        public TFilter Filter;
         public List<(float Distance, Collider Collider)> Out;
 
         public void Visit(Collider c, ref float maxT)
         {
             if (c.IsTrigger && !Triggers) return; // layers were filtered by the tree
+            if (!Filter.AllowTest(c)) return;
             float d2 = Vector3.DistanceSquared(ShapeQueries.ClosestPoint(c, Centre), Centre);
             if (d2 <= Radius * Radius) Out.Add((MathF.Sqrt(d2), c));
         }
@@ -610,11 +638,16 @@ public sealed class PhysicsWorld : WorldSystem
     /// collider id (the order colliders were first enabled). Returns the number added.
     /// </summary>
     public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask, QueryTriggerInteraction triggers)
+        => OverlapSphere(centre, radius, default(NoFilter), results, layerMask, triggers);
+
+    /// <summary>As the unfiltered overlap, with only the colliders the filter's <see cref="IQueryFilter.AllowTest"/> lets through.</summary>
+    public int OverlapSphere<TFilter>(Vector3 centre, float radius, TFilter filter, List<Collider> results, int layerMask, QueryTriggerInteraction triggers)
+        where TFilter : struct, IQueryFilter
     {
         if (!(radius >= 0f)) return 0;
         EnsureSynced();
         _overlapScratch.Clear();
-        var v = new SphereOverlap { Centre = centre, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Out = _overlapScratch };
+        var v = new SphereOverlap<TFilter> { Centre = centre, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Filter = filter, Out = _overlapScratch };
         var r = new Vector3(radius);
         _staticTree.Box(centre - r, centre + r, layerMask, ref v);
         _movingTree.Box(centre - r, centre + r, layerMask, ref v);

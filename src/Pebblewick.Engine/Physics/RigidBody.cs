@@ -12,7 +12,7 @@ namespace Pebblewick.Engine.Physics;
 /// the object's transform; when code moves the transform (a teleport, a re-parenting, a
 /// moving parent) the body follows it at the next sync.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, IDrawnPose
 {
     private float _mass = 1f;
     private bool _useGravity = true;
@@ -25,6 +25,13 @@ public sealed class RigidBody : Component
 
     /// <summary>Angular drag in 1/s, applied like <see cref="Drag"/>.</summary>
     public float AngularDrag = 0.05f;
+
+    /// <summary>
+    /// Sweeps this body's motion in every step (Jitter2's continuous contacts). Without it a body is
+    /// swept only in steps where it moves farther than half its thinnest collider, which is enough not
+    /// to pass through walls; set it for bodies that must also meet other fast bodies.
+    /// </summary>
+    public bool ContinuousCollision;
 
     // ---- Bookkeeping of the physics world ----------------------------------------------
     internal PhysicsWorld? System;
@@ -40,6 +47,7 @@ public sealed class RigidBody : Component
     internal Vector3 MoveTarget;
     internal bool HasRotateTarget;
     internal Quaternion RotateTarget;
+    internal float Thinnest = float.PositiveInfinity; // smallest inscribed radius of its solid colliders, m
 
     public float Mass
     {
@@ -123,6 +131,21 @@ public sealed class RigidBody : Component
     public Vector3 InterpolatedPosition => Vector3.Lerp(PrevPosition, CurrPosition, InterpolationFactor());
 
     public Quaternion InterpolatedRotation => Quaternion.Slerp(PrevRotation, CurrRotation, InterpolationFactor());
+
+    /// <summary>
+    /// Where a point fixed to the body is drawn: moved from the last stepped pose to the pose
+    /// between the last two steps. A kinematic body, or one moved by code since the step (a
+    /// teleport), is drawn where its transform is.
+    /// </summary>
+    public Vector3 DrawnPoint(Vector3 worldPoint)
+    {
+        if (Body == null || _isKinematic || World.Clock.InFixedStep) return worldPoint;
+        var t = Transform;
+        var stepped = t.Position;
+        if (Vector3.DistanceSquared(CurrPosition, stepped) > 1e-6f) return worldPoint;
+        var delta = InterpolatedRotation * Quaternion.Inverse(t.Rotation);
+        return InterpolatedPosition + Vector3.Transform(worldPoint - stepped, delta);
+    }
 
     public bool IsSleeping => Body != null && !Body.IsActive;
 

@@ -7,6 +7,8 @@ public sealed partial class RenderSystem : WorldSystem
 {
     private readonly List<MeshRenderer> _renderers = new();
 
+    public override int Order => SystemOrder.Rendering;
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     internal void Add(MeshRenderer r)

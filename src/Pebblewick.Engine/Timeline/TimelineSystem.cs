@@ -12,10 +12,8 @@ public sealed class TimelineSystem : WorldSystem
     private readonly List<TimelinePlayer?> _players = new();
     private bool _holes;
 
-    /// <summary>Before the animation system (-100) in the after-routines phase.</summary>
-    public override int Order => -200;
-
-    public int PlayerCount => _players.Count - CountHoles();
+    /// <summary>Before the animation system in the after-routines phase.</summary>
+    public override int Order => SystemOrder.Timeline;
 
     internal void Register(TimelinePlayer player) => _players.Add(player);
 
@@ -50,12 +48,5 @@ public sealed class TimelineSystem : WorldSystem
             _players.RemoveAll(static p => p == null);
             _holes = false;
         }
-    }
-
-    private int CountHoles()
-    {
-        int holes = 0;
-        for (int i = 0; i < _players.Count; i++) if (_players[i] == null) holes++;
-        return holes;
     }
 }

@@ -8,9 +8,7 @@ public sealed class TweenSystem : WorldSystem
     private readonly List<Tween> _playing = new();
     private readonly List<Tween> _stepping = new();
 
-    public override int Order => 50;
-
-    public int PlayingCount => _playing.Count;
+    public override int Order => SystemOrder.Tweens;
 
     internal void Add(Tween t)
     {

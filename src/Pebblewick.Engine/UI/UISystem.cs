@@ -25,7 +25,7 @@ public sealed class UISystem : WorldSystem
     internal readonly DebugUIState Debug = new();
 
     /// <summary>After tweens, which run in the same phase.</summary>
-    public override int Order => 100;
+    public override int Order => SystemOrder.UI;
 
     /// <summary>Size of the screen the canvases fill, in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize = new(1920f, 1080f);

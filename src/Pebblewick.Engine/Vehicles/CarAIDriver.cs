@@ -310,7 +310,8 @@ public sealed class CarAIDriver : Behaviour
 
     /// <summary>Distance to the nearest wall along a probe, or infinity. Ground and ramps, the car itself and the chase target do not count.</summary>
     private float Probe(RigidBody? own, Vector3 origin, Vector3 direction, float length)
-        => VehicleRays.Cast(origin, direction, length, ObstacleMask, own, ChaseTarget, 0.6f, out var hit) ? hit.Distance : float.PositiveInfinity;
+        => Physics.Physics.Raycast(origin, direction, new VehicleRayFilter(own, ChaseTarget, 0.6f), out var hit, length, ObstacleMask, QueryTriggerInteraction.Ignore)
+            ? hit.Distance : float.PositiveInfinity;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -269,7 +269,7 @@ public sealed class CarController : Behaviour
     }
 
     private bool CastWheel(RigidBody body, Vector3 origin, Vector3 direction, float reach, out RaycastHit nearest)
-        => VehicleRays.Cast(origin, direction, reach, GroundMask, body, null, 1f, out nearest);
+        => Physics.Physics.Raycast(origin, direction, new IgnoreBody(body), out nearest, reach, GroundMask, QueryTriggerInteraction.Ignore);
 
     protected internal override void Update()
     {

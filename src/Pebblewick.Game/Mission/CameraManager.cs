@@ -1,6 +1,7 @@
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
+using Pebblewick.Engine.Rendering;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Player;
 
@@ -19,7 +20,14 @@ public class CameraManager : Behaviour, IUpdateOptimizer
     public List<OrbitCamera> MainCamera = new();
     public ImpulseSource? DefaultCameraShaker;
     public SceneObject? AImCamera;
+    /// <summary>
+    /// The player's models are hidden while the shown orbit camera is closer than this to its
+    /// aim point (pulled in by a wall), so the view is never from inside the body; metres.
+    /// </summary>
+    public float HidePlayerDistance = 0.75f;
     private Camera? camera;
+    private MeshRenderer[] m_PlayerRenderers = Array.Empty<MeshRenderer>();
+    private bool m_PlayerHidden;
     private GameManager? gameManager;
     private RobotInputManager? Controller;
 
@@ -46,8 +54,9 @@ public class CameraManager : Behaviour, IUpdateOptimizer
     {
         gameManager = GameManager.Instance;
         camera = CameraBrain?.GetComponent<Camera>();
-        for (int i = 0; i < MainCamera.Count; i++) MainCamera[i].XAxis.InputAxisName = "";
+        TakeAxes();
         Controller = gameManager?.Player?.GetComponent<RobotInputManager>();
+        m_PlayerRenderers = gameManager?.Player?.GetComponentsInChildren<MeshRenderer>(true) ?? Array.Empty<MeshRenderer>();
     }
 
     public void AddUpdate()
@@ -60,18 +69,70 @@ public class CameraManager : Behaviour, IUpdateOptimizer
         GameManager.UnsubscribeTick(TickUpdate);
     }
 
-    public void TickUpdate() => CameraInputCheck();
+    public void TickUpdate()
+    {
+        CameraInputCheck();
+        HidePlayerWhenClose();
+    }
+
+    /// <summary>Whether the player's models are hidden because the camera is too close to them.</summary>
+    public bool PlayerHidden => m_PlayerHidden;
+
+    private void HidePlayerWhenClose()
+    {
+        bool close = false;
+        for (int i = 0; i < MainCamera.Count; i++)
+        {
+            var cam = MainCamera[i];
+            if (cam.IsLive && cam.Distance < HidePlayerDistance) close = true;
+        }
+        if (close == m_PlayerHidden) return;
+        m_PlayerHidden = close;
+        for (int i = 0; i < m_PlayerRenderers.Length; i++)
+            if (!m_PlayerRenderers[i].IsDestroyed) m_PlayerRenderers[i].Enabled = !close;
+    }
 
     private void CameraInputCheck()
     {
-        if (Controller == null || !Controller.CanControl) return;
+        if (Controller == null) return;
+        if (!Controller.CanControl)
+        {
+            // A drag held when control was taken must not keep turning the shot, and the camera
+            // starts from rest when control comes back.
+            for (int i = 0; i < MainCamera.Count; i++)
+            {
+                MainCamera[i].XAxis.Reset();
+                MainCamera[i].YAxis.Reset();
+            }
+            return;
+        }
         float y = Input.GetAxis(InputNames.MouseY);
         float x = Input.GetAxis(InputNames.MouseX);
         for (int i = 0; i < MainCamera.Count; i++)
         {
             var cam = MainCamera[i];
-            cam.YAxis.InputAxisValue = y;
-            cam.XAxis.InputAxisValue = x;
+            // Only the shown camera turns: one that is not shown would store the drag and jump by it when it comes on.
+            if (!cam.IsLive)
+            {
+                cam.XAxis.Reset();
+                cam.YAxis.Reset();
+                continue;
+            }
+            cam.YAxis.Feed(y);
+            cam.XAxis.Feed(x);
+        }
+    }
+
+    /// <summary>
+    /// Both axes take input only from this manager: an axis left reading the platform by itself
+    /// would still move while control is taken.
+    /// </summary>
+    private void TakeAxes()
+    {
+        for (int i = 0; i < MainCamera.Count; i++)
+        {
+            MainCamera[i].XAxis.InputAxisName = "";
+            MainCamera[i].YAxis.InputAxisName = "";
         }
     }
 
@@ -109,8 +170,5 @@ public class CameraManager : Behaviour, IUpdateOptimizer
     }
 
     /// <summary>Repeats the axis take-over of <see cref="Init"/>; the angle is not used.</summary>
-    public void CameraRotateTo(float X)
-    {
-        for (int i = 0; i < MainCamera.Count; i++) MainCamera[i].XAxis.InputAxisName = "";
-    }
+    public void CameraRotateTo(float X) => TakeAxes();
 }

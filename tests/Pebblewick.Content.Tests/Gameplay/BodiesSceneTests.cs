@@ -20,23 +20,23 @@ public sealed class BodiesSceneTests
     {
         public Scene()
         {
-            World = new GameWorld(3);
-            World.Log.AddSink(Capture);
+            Harness = new TestWorld(3);
             World.GetSystem<AudioSystem>().Backend = Sound;
             ContentScenes.Register(World.Scenes);
             // The city without a mission, so no level's focus shot takes the controls away mid-test.
             World.SetService(new LaunchOptions { Level = GameplayLevels.FreeRoam });
             World.Scenes.LoadNow("GamePlay");
-            Input = ScriptedInputSource.AttachTo(World);
+            _ = Harness.Input; // attached after the load, as a device the host adds
             Player = GameManager.Instance!.Player!;
             Controller = Player.GetComponent<RobotCharacterController>()!;
             Manager = CharacterManager.Instance!;
         }
 
-        public GameWorld World { get; }
-        public CaptureSink Capture { get; } = new();
+        public TestWorld Harness { get; }
+        public GameWorld World => Harness.World;
+        public CaptureSink Capture => Harness.Capture;
         public RecordingAudioBackend Sound { get; } = new();
-        public ScriptedInputSource Input { get; }
+        public ScriptedInputSource Input => Harness.Input;
         public AnimationController Player { get; }
         public RobotCharacterController Controller { get; }
         public CharacterManager Manager { get; }
@@ -45,7 +45,7 @@ public sealed class BodiesSceneTests
 
         public string[] ShownBodies() => Manager.m_Characters.Where(c => c.Character!.ActiveSelf).Select(c => c.Character!.Name).ToArray();
 
-        public void Dispose() => World.Dispose();
+        public void Dispose() => Harness.Dispose();
     }
 
     [Fact]
@@ -59,6 +59,29 @@ public sealed class BodiesSceneTests
         Assert.Equal([false, true, true, true], s.Manager.Buttons.Select(b => b.Interactable).ToArray());
         Assert.Equal(["1", "2", "3", "4"], s.Manager.Buttons.Select(b => b.SceneObject.GetComponentInChildren<Text>()!.Value).ToArray());
         Assert.False(s.Controller.Fly);
+    }
+
+    [Fact]
+    public void EveryLoadPutsItsOwnBodyButtonsInItsHudsSlot()
+    {
+        using var s = new Scene();
+        for (int load = 0; load < 2; load++)
+        {
+            if (load > 0)
+            {
+                var before = s.World.Scenes.ActiveScene;
+                s.World.Scenes.ReloadActive();
+                s.World.Step(1f / 60f);
+                Assert.NotSame(before, s.World.Scenes.ActiveScene);
+            }
+            s.World.StepFrames(2);
+            var buttons = CharacterManager.Instance!.Buttons;
+            Assert.Equal(4, buttons.Count);
+            Assert.All(buttons, b => Assert.Equal(GameplayHud.BodySlotName, b.Transform.Parent!.Parent!.SceneObject.Name));
+            Assert.All(buttons, b => Assert.Same(s.World.Scenes.ActiveScene, b.SceneObject.Scene));
+            // The canvas the row was built on is gone once the HUD adopted the row.
+            Assert.Null(s.World.Find(GameplayBodies.ButtonsName));
+        }
     }
 
     [Theory]

@@ -22,6 +22,7 @@ public sealed class GameplaySceneTests
         w.SetService(new LaunchOptions { Level = GameplayLevels.FreeRoam });
         ContentScenes.Register(w.Scenes);
         w.Scenes.LoadNow("GamePlay");
+        w.StepUntilEnvironment();
         return w;
     }
 
@@ -108,6 +109,7 @@ public sealed class TrafficTests
         w.Log.AddSink(capture);
         ContentScenes.Register(w.Scenes);
         w.Scenes.LoadNow(GameplayScene.Name);
+        w.StepUntilEnvironment();
         var cars = w.FindAll<Pebblewick.Engine.Vehicles.CarAIDriver>();
         Assert.Equal(3, cars.Count);
         var start = cars.Select(c => c.Transform.Position).ToArray();

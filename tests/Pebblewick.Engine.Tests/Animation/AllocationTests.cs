@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblewick.Engine.Animation;
 using Pebblewick.Engine.Animation.IK;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Tests.Core;
 
 namespace Pebblewick.Engine.Tests.Animation;
 
@@ -51,7 +52,7 @@ public class AllocationTests
         body.LeftHandEffector.Position = new Vector3(-0.3f, 1.2f, 0.3f);
         body.LeftHandEffector.PositionWeight = 1f;
         var ground = f.Hero.AddComponent<GroundContactIK>();
-        ground.Probe = static (Vector3 o, Vector3 d, float m, out Vector3 p, out Vector3 n) => { p = new Vector3(o.X, 0f, o.Z); n = Vector3.UnitY; return true; };
+        f.World.Queries = new FakeQueries(static (Vector3 o, Vector3 d, float m, LayerMask l, out QueryHit h) => { h = new QueryHit { Point = new Vector3(o.X, 0f, o.Z), Normal = Vector3.UnitY }; return true; });
 
         f.World.StepFrames(300);
         int eventsBefore = receiver.Count;

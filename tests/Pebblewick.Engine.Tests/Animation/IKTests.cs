@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblewick.Engine.Animation;
 using Pebblewick.Engine.Animation.IK;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Tests.Core;
 
 namespace Pebblewick.Engine.Tests.Animation;
 
@@ -181,13 +182,12 @@ public class IKTests
         using var f = new CharacterFixture(ArmSwing());
         var ground = f.Hero.AddComponent<GroundContactIK>(g => g.HipsSpeed = 0f);
         // Ground at 0 left of x = 0 and at -0.2 right of it.
-        ground.Probe = static (Vector3 origin, Vector3 dir, float max, out Vector3 point, out Vector3 normal) =>
+        f.World.Queries = new FakeQueries(static (Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
         {
             float y = origin.X > 0f ? -0.2f : 0f;
-            point = new Vector3(origin.X, y, origin.Z);
-            normal = Vector3.UnitY;
+            hit = new QueryHit { Point = new Vector3(origin.X, y, origin.Z), Normal = Vector3.UnitY, Distance = origin.Y - y };
             return origin.Y - y <= max;
-        };
+        });
         var lFootRest = f.Bone(HumanBone.LeftFoot).Position;
         var rFootRest = f.Bone(HumanBone.RightFoot).Position;
         f.World.Step(1f / 60f);
@@ -201,17 +201,20 @@ public class IKTests
     }
 
     [Fact]
-    public void GroundContactUsesTheSystemProbeWhenItHasNone()
+    public void GroundContactProbesOnlyItsGroundLayers()
     {
         using var f = new CharacterFixture(ArmSwing());
-        f.World.GetSystem<AnimationSystem>().GroundProbe = static (Vector3 origin, Vector3 dir, float max, out Vector3 point, out Vector3 normal) =>
+        // Raised ground on the ground layer only.
+        f.World.Queries = new FakeQueries(static (Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
         {
-            point = new Vector3(origin.X, 0.1f, origin.Z);
-            normal = Vector3.UnitY;
-            return true;
-        };
-        f.Hero.AddComponent<GroundContactIK>(g => g.HipsSpeed = 0f);
+            hit = new QueryHit { Point = new Vector3(origin.X, 0.1f, origin.Z), Normal = Vector3.UnitY, Distance = origin.Y - 0.1f };
+            return layers.Contains(Layers.Ground);
+        });
+        var ik = f.Hero.AddComponent<GroundContactIK>(g => { g.HipsSpeed = 0f; g.GroundLayers = LayerMask.Of(Layers.Obstacle); });
         var foot = f.Bone(HumanBone.LeftFoot).Position.Y;
+        f.World.Step(1f / 60f);
+        Assert.Equal(foot, f.Bone(HumanBone.LeftFoot).Position.Y, 3);
+        ik.GroundLayers = LayerMask.Of(Layers.Ground);
         f.World.Step(1f / 60f);
         Assert.Equal(foot + 0.1f, f.Bone(HumanBone.LeftFoot).Position.Y, 3);
     }

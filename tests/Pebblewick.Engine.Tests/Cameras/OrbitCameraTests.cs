@@ -85,7 +85,7 @@ public class OrbitCameraTests
     [InlineData(0f, 0.75f, 0f, 3f, -3f)]
     public void OrbitPlacesTheCameraByHeadingAndHeight(float heading, float y, float ex, float ey, float ez)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, target, brain) = Orbit(f.World);
         target.Transform.Position = new Vector3(10, 0, 10);
         cam.XAxis.InputAxisName = "";
@@ -104,45 +104,46 @@ public class OrbitCameraTests
     [Fact]
     public void RigReadsItsNamedInputAxisUnlessTheNameIsCleared()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, _, _) = Orbit(f.World);
-        cam.XAxis.AccelTime = cam.XAxis.DecelTime = 0f;
-        cam.YAxis.AccelTime = cam.YAxis.DecelTime = 0f;
         var src = ScriptedInputSource.AttachTo(f.World);
         src.AxisDeltaAt(0f, InputNames.MouseX, 0.6f).AxisDeltaAt(0f, InputNames.MouseY, 0.3f);
         f.World.Step(Dt);
-        Assert.Equal(0.6f, cam.XAxis.InputAxisValue, 4);
-        Assert.Equal(300f * 0.6f * Dt, cam.XAxis.Value, 3);
-        Assert.Equal(0.5f - 2f * 0.3f * Dt, cam.YAxis.Value, 4); // inverted by default
+        Assert.Equal(0.6f, cam.XAxis.Value, 4); // one degree per look unit
+        Assert.Equal(0.5f - 0.3f / 120f, cam.YAxis.Value, 5); // inverted by default
+        Assert.Equal(0f, cam.XAxis.InputAxisValue); // a delta is used up by the update
 
-        // The game clears the name and writes the input value itself.
+        // The game clears the name and feeds the input itself.
         cam.XAxis.InputAxisName = "";
         float before = cam.XAxis.Value;
-        cam.XAxis.InputAxisValue = -0.5f;
+        cam.XAxis.Feed(-0.5f);
+        cam.XAxis.Feed(-1f);
         src.AddAxisDelta(InputNames.MouseX, 1f);
         f.World.Step(Dt);
-        Assert.Equal(-0.5f, cam.XAxis.InputAxisValue);
-        Assert.Equal(before - 150f * Dt, cam.XAxis.Value, 3);
+        Assert.Equal(before - 1.5f, cam.XAxis.Value, 4);
     }
 
     [Fact]
-    public void CollisionPullsTheCameraInFrontOfWhatTheRayHits()
+    public void CollisionStopsTheCameraWhereTheQueriesSayItsSphereTouches()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, _, brain) = Orbit(f.World);
         cam.XAxis.InputAxisName = cam.YAxis.InputAxisName = "";
         cam.MinimumDistance = 0.5f;
         cam.CameraRadius = 0.25f;
+        cam.EaseOutTime = 0f;
         LayerMask seen = default;
-        // A wall 2 units from the target, on the ground layer only.
-        f.World.GetSystem<CameraSystem>().RayCast = (origin, dir, max, layers) =>
+        // The camera's sphere touches a wall after 2 units, on the ground layer only.
+        f.World.Queries = new FakeQueries((Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
         {
             seen = layers;
-            return layers.Contains(Layers.Ground) && max > 2f ? 2f : null;
-        };
+            hit = new QueryHit { Distance = 2f, Point = origin + dir * 2f, Normal = -dir };
+            return layers.Contains(Layers.Ground) && max > 2f;
+        });
         f.World.Step(Dt);
         Assert.True(cam.IsCollided);
-        Assert.Equal(1.75f, brain.Transform.Position.Length(), 3);
+        Assert.Equal(2f, brain.Transform.Position.Length(), 3);
+        Assert.Equal(2f, cam.Distance, 3);
         Assert.True(seen.Contains(Layers.Ground));
 
         cam.CollideAgainst = LayerMask.Of(Layers.Obstacle);
@@ -150,10 +151,14 @@ public class OrbitCameraTests
         Assert.False(cam.IsCollided);
         Assert.Equal(MathF.Sqrt(2 * 2 + 4 * 4), brain.Transform.Position.Length(), 3);
 
-        // A hit right at the target keeps the minimum distance.
+        // A touch closer than the minimum distance: the camera goes in rather than into the wall.
         cam.CollideAgainst = LayerMask.Of(Layers.Ground);
-        cam.RayCast = (_, _, _, _) => 0.1f;
+        f.World.Queries = new FakeQueries(static (Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
+        {
+            hit = new QueryHit { Distance = 0.1f, Point = origin + dir * 0.1f, Normal = -dir };
+            return true;
+        });
         f.World.Step(Dt);
-        Assert.Equal(0.5f, brain.Transform.Position.Length(), 3);
+        Assert.Equal(0.1f, brain.Transform.Position.Length(), 3);
     }
 }

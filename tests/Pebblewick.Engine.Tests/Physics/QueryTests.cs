@@ -268,24 +268,37 @@ public class QueryTests
 public class PhysicsServesOtherSystemsTests
 {
     [Fact]
-    public void CameraCollisionAndFootProbesCastThroughPhysics()
+    public void TheWorldsQueriesCastThroughPhysicsPastTriggers()
     {
         using var s = new PhysicsScene();
         s.Ground(top: 0f);
         s.Box("Wall", new Vector3(0f, 1f, 5f), Vector3.One, Layers.Obstacle);
         s.Box("Zone", new Vector3(0f, 1f, 2f), Vector3.One, Layers.Obstacle, trigger: true);
-        var cameras = s.World.GetSystem<Pebblewick.Engine.Cameras.CameraSystem>();
-        var animation = s.World.GetSystem<Pebblewick.Engine.Animation.AnimationSystem>();
         s.World.Step(1f / 60f);
+        var q = s.World.Queries;
 
-        Assert.NotNull(cameras.RayCast);
-        Assert.Equal(4.5f, cameras.RayCast!(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, LayerMask.Of(Layers.Obstacle))!.Value, 1e-4f);
-        Assert.Null(cameras.RayCast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, LayerMask.Of(Layers.Ground)));
+        Assert.Same(s.World.GetSystem<PhysicsWorld>(), q);
+        Assert.True(q!.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, LayerMask.Of(Layers.Obstacle), out var wall));
+        Assert.Equal(4.5f, wall.Distance, 1e-4f);
+        Assert.Equal("Wall", wall.Object!.Name);
+        Assert.False(q.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, LayerMask.Of(Layers.Ground), out _));
+        Assert.True(q.SphereCast(new Vector3(0f, 1f, 0f), 0.5f, Vector3.UnitZ, 10f, LayerMask.Of(Layers.Obstacle), out var sphere));
+        Assert.Equal(4f, sphere.Distance, 1e-3f);
+        Assert.Equal(4.5f, sphere.Point.Z, 1e-3f);
 
-        Assert.NotNull(animation.GroundProbe);
-        Assert.True(animation.GroundProbe!(new Vector3(3f, 1f, 0f), -Vector3.UnitY, 2f, out var point, out var normal));
-        Assert.Equal(new Vector3(3f, 0f, 0f), point);
-        Assert.Equal(Vector3.UnitY, normal);
-        Assert.False(animation.GroundProbe(new Vector3(3f, 3f, 0f), -Vector3.UnitY, 2f, out _, out _));
+        Assert.True(q.Raycast(new Vector3(3f, 1f, 0f), -Vector3.UnitY, 2f, LayerMask.DefaultRaycast, out var ground));
+        Assert.Equal(new Vector3(3f, 0f, 0f), ground.Point);
+        Assert.Equal(Vector3.UnitY, ground.Normal);
+        Assert.False(q.Raycast(new Vector3(3f, 3f, 0f), -Vector3.UnitY, 2f, LayerMask.DefaultRaycast, out _));
+    }
+
+    [Fact]
+    public void QueriesSetByTheHostAreKept()
+    {
+        using var world = new GameWorld();
+        var fake = new Pebblewick.Engine.Tests.Core.FakeQueries(static (Vector3 o, Vector3 d, float m, LayerMask l, out QueryHit h) => { h = default; return false; });
+        world.Queries = fake;
+        world.GetSystem<PhysicsWorld>();
+        Assert.Same(fake, world.Queries);
     }
 }

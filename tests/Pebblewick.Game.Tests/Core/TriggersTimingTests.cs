@@ -37,7 +37,7 @@ public class TriggersTimingTests
     public void EachEnableStartsItsOwnDelayAndDeactivationDropsThePendingOnes()
     {
         using var w = new GameWorld(1);
-        var fired = new List<float>();
+        var fired = new List<double>();
         var o = new SceneObject(w, "Alarm");
         o.SetActive(false);
         var d = o.AddComponent<EventTriggersDelay>(c => c.EnableDelay = 1f);

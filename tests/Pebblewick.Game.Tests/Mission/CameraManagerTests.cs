@@ -51,7 +51,7 @@ public class CameraManagerTests
         => Assert.Equal(expected, CameraManager.WrapHeading(yaw), 4);
 
     [Fact]
-    public void InitTakesTheHorizontalAxisAwayFromThePlatformInput()
+    public void InitTakesBothAxesAwayFromThePlatformInput()
     {
         using var s = new SpineWorld();
         foreach (var o in s.Orbits) Assert.Equal(InputNames.MouseX, o.XAxis.InputAxisName);
@@ -59,7 +59,8 @@ public class CameraManagerTests
         foreach (var o in s.Orbits)
         {
             Assert.Equal("", o.XAxis.InputAxisName);
-            Assert.Equal(InputNames.MouseY, o.YAxis.InputAxisName); // the vertical axis is scene data's
+            // Left on, the vertical axis would read the drag by itself while control is taken.
+            Assert.Equal("", o.YAxis.InputAxisName);
         }
         Assert.Same(s.OutputCamera, s.CameraManager!.OutputCamera);
     }
@@ -67,44 +68,65 @@ public class CameraManagerTests
     private static SpineWorld FeedWorld()
     {
         var s = new SpineWorld();
-        // Only the manager writes the input values, so what it writes can be seen.
-        foreach (var o in s.Orbits) o.YAxis.InputAxisName = "";
         s.Settle(0.1f);
         return s;
     }
 
+    /// <summary>The live orbit (highest priority) turns; the other, not shown, keeps no drag that would make it jump later.</summary>
+    private static (float Heading, float Height, float PendingX, float PendingY) Read(SpineWorld s)
+    {
+        var live = s.Orbits[^1];
+        var other = s.Orbits[0];
+        return (live.XAxis.Value, live.YAxis.Value, other.XAxis.InputAxisValue, other.YAxis.InputAxisValue);
+    }
+
     [Fact]
-    public void TheInputFeedWritesTheDragIntoEveryOrbitCameraWhileThePlayerHasControl()
+    public void TheInputFeedTurnsTheOrbitCamerasByTheDragWhileThePlayerHasControl()
     {
         using var s = FeedWorld();
+        var (x0, y0, _, _) = Read(s);
         s.Input.AddAxisDelta(InputNames.MouseX, 0.7f);
         s.Input.AddAxisDelta(InputNames.MouseY, -0.3f);
         s.Step();
-        foreach (var o in s.Orbits)
-        {
-            Assert.Equal(0.7f, o.XAxis.InputAxisValue);
-            Assert.Equal(-0.3f, o.YAxis.InputAxisValue);
-        }
-        s.Step(); // no drag this frame
-        foreach (var o in s.Orbits) Assert.Equal(0f, o.XAxis.InputAxisValue);
+        var (x1, y1, px, py) = Read(s);
+        Assert.Equal(x0 + 0.7f, x1, 4);
+        Assert.Equal(y0 + 0.3f / 120f, y1, 5); // inverted: dragging down raises the camera
+        Assert.Equal(0f, px);
+        Assert.Equal(0f, py);
+        Assert.Equal(0f, s.Orbits[0].XAxis.Value);
+        s.Step(); // no drag this frame: no coasting
+        Assert.Equal(x1, Read(s).Heading, 4);
+    }
 
-        // Control taken: nothing is written, the last values stay.
-        s.Input.AddAxisDelta(InputNames.MouseX, 0.4f);
-        s.Step();
+    [Fact]
+    public void TakingControlClearsTheLookInputAndGivingItBackStartsFromRest()
+    {
+        using var s = FeedWorld();
+        // A drag held at the moment control is taken.
+        s.Input.AddAxisDelta(InputNames.MouseX, 4f);
+        s.Input.AddAxisDelta(InputNames.MouseY, 2f);
         s.GameManager.SetControlls(false);
-        s.Input.AddAxisDelta(InputNames.MouseX, -2f);
-        s.Input.AddAxisDelta(InputNames.MouseY, 1f);
         s.Step();
-        s.Step();
-        foreach (var o in s.Orbits)
+        var held = Read(s);
+        Assert.Equal(0f, held.PendingX);
+        Assert.Equal(0f, held.PendingY);
+        for (int i = 0; i < 30; i++)
         {
-            Assert.Equal(0.4f, o.XAxis.InputAxisValue);
-            Assert.Equal(0f, o.YAxis.InputAxisValue);
+            s.Input.AddAxisDelta(InputNames.MouseX, 3f);
+            s.Input.AddAxisDelta(InputNames.MouseY, 3f);
+            s.Step();
         }
+        var during = Read(s);
+        Assert.Equal(held.Heading, during.Heading, 4);
+        Assert.Equal(held.Height, during.Height, 5);
+        foreach (var o in s.Orbits) Assert.Equal(0f, o.XAxis.Speed);
+
         s.GameManager.SetControlls(true);
+        s.Step();
+        Assert.Equal(held.Heading, Read(s).Heading, 4);
         s.Input.AddAxisDelta(InputNames.MouseY, 0.25f);
         s.Step();
-        foreach (var o in s.Orbits) Assert.Equal(0.25f, o.YAxis.InputAxisValue);
+        Assert.Equal(held.Height - 0.25f / 120f, Read(s).Height, 5);
     }
 
     [Fact]
@@ -115,24 +137,25 @@ public class CameraManagerTests
         Assert.Equal(1, s.GameManager.m_TickUpdate!.Count);
         cm.Enabled = false;
         Assert.Null(s.GameManager.m_TickUpdate);
+        float before = Read(s).Heading;
         s.Input.AddAxisDelta(InputNames.MouseX, 0.9f);
         s.Step();
-        foreach (var o in s.Orbits) Assert.Equal(0f, o.XAxis.InputAxisValue);
+        Assert.Equal(before, Read(s).Heading);
+        Assert.Equal(0f, Read(s).PendingX);
         cm.Enabled = true;
         cm.Enabled = false;
         cm.Enabled = true;
         Assert.Equal(1, s.GameManager.m_TickUpdate!.Count);
         s.Input.AddAxisDelta(InputNames.MouseX, 0.6f);
         s.Step();
-        foreach (var o in s.Orbits) Assert.Equal(0.6f, o.XAxis.InputAxisValue);
+        Assert.Equal(before + 0.6f, Read(s).Heading, 4);
     }
 
     [Fact]
     public void WithoutTheBroadcastFlagInitRunsAtItsOwnStart()
     {
         using var s = new SpineWorld();
-        var late = new SceneObject("Orbit late").AddComponent<OrbitCamera>();
-        late.YAxis.InputAxisName = "";
+        var late = new SceneObject("Orbit late").AddComponent<OrbitCamera>(c => c.Priority = 100);
         var own = new SceneObject("OwnCameraManager").AddComponent<CameraManager>(m =>
         {
             m.InitFromGameManager = false;
@@ -145,7 +168,7 @@ public class CameraManagerTests
         Assert.Same(s.OutputCamera, own.OutputCamera);
         s.Input.AddAxisDelta(InputNames.MouseX, 0.5f);
         s.Step();
-        Assert.Equal(0.5f, late.XAxis.InputAxisValue); // its feed works: Init cached the input manager
+        Assert.Equal(0.5f, late.XAxis.Value, 4); // its feed works: Init cached the input manager
         Assert.Equal(2, s.GameManager.m_TickUpdate!.Count);
         Assert.Equal(1, s.GameManager.m_InitAllBehavior!.Count); // only the first subscribed its Init
     }

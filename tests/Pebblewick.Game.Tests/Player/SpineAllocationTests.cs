@@ -23,6 +23,7 @@ public class SpineAllocationTests
             s.Step();
         }
         var start = s.Player.Transform.Position;
+        float heading = s.Orbits[^1].XAxis.Value;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
         {
@@ -32,6 +33,7 @@ public class SpineAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True((s.Player.Transform.Position - start).Length() > 3f, "the robot moved while measuring");
-        Assert.Equal(0.1f, s.Orbits[0].XAxis.InputAxisValue);
+        Assert.Equal(heading + 20f, s.Orbits[^1].XAxis.Value, 2);
+        Assert.Equal(0f, s.Orbits[^1].XAxis.InputAxisValue); // the live camera used every frame's drag
     }
 }

@@ -6,11 +6,12 @@ namespace Pebblewick.Engine.Animation.IK;
 /// <summary>
 /// Keeps the feet on uneven ground: probes below each foot, lowers the hips to let the lower foot
 /// reach, bends each leg onto its ground and tilts the feet to the ground's slope. The ground is
-/// found through <see cref="Probe"/>, or else the animation system's probe, so physics is not needed here.
+/// found through the world's queries (<see cref="GameWorld.Queries"/>), so physics is not needed here.
 /// </summary>
 public sealed class GroundContactIK : IKComponent
 {
-    public GroundProbe? Probe;
+    /// <summary>Layers the feet stand on.</summary>
+    public LayerMask GroundLayers = LayerMask.DefaultRaycast;
 
     public float Weight = 1f;
 
@@ -50,7 +51,7 @@ public sealed class GroundContactIK : IKComponent
 
     protected override void Solve(float deltaTime)
     {
-        var probe = Probe ?? World.GetSystem<AnimationSystem>().GroundProbe;
+        var probe = World.Queries;
         var hips = Bone(HumanBone.Hips);
         var lFoot = Bone(HumanBone.LeftFoot);
         var rFoot = Bone(HumanBone.RightFoot);
@@ -76,12 +77,13 @@ public sealed class GroundContactIK : IKComponent
         Leg(HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, rFoot, rGoal, rRot, rNormal, knee, w);
     }
 
-    private bool Ground(GroundProbe probe, Vector3 foot, float baseY, out float offset, out Vector3 normal)
+    private bool Ground(IWorldQueries probe, Vector3 foot, float baseY, out float offset, out Vector3 normal)
     {
         var origin = new Vector3(foot.X, baseY + MaxStep, foot.Z);
-        if (probe(origin, -Vector3.UnitY, MaxStep * 2f, out var point, out normal))
+        if (probe.Raycast(origin, -Vector3.UnitY, MaxStep * 2f, GroundLayers, out var hit))
         {
-            offset = Math.Clamp(point.Y - baseY, -MaxStep, MaxStep);
+            normal = hit.Normal;
+            offset = Math.Clamp(hit.Point.Y - baseY, -MaxStep, MaxStep);
             return true;
         }
         offset = 0f;
