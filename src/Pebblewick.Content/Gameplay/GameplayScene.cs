@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblewick.Content.Characters;
 using Pebblewick.Content.City;
+using Pebblewick.Content.Combat;
 using Pebblewick.Engine.Animation;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
@@ -33,6 +34,7 @@ public static class GameplayScene
             .Step("player", BuildPlayer)
             .Step("wiring", Wire)
             .Step("hud", b => b.UI = GameplayHud.BuildWithPanels(b.BodyButtonRow))
+            .Step("combat", b => PlayerCombat.Wire(b))
             .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch))
             .Step("environment", _ => EnvironmentLoading.Build());
 

@@ -1,3 +1,4 @@
+using Pebblewick.Tests.Shared;
 using System.Numerics;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
@@ -48,7 +49,7 @@ public class CameraCollisionTests
     [InlineData(-0.2f, -3f, 0.2f, 2f)]
     public void TheCameraStopsInFrontOfWhatItsSphereTouches(float wallX, float wallZ, float sizeX, float sizeZ)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, brain) = Rig();
         var size = new Vector3(sizeX, 6f, sizeZ);
         var centre = new Vector3(wallX + MathF.Sign(wallX) * sizeX / 2f, 0f, wallZ);
@@ -63,7 +64,7 @@ public class CameraCollisionTests
     [Fact]
     public void ItPullsInAtOnceAndEasesBackOutWhenTheViewClears()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, brain) = Rig();
         f.World.StepFrames(2, Dt);
         Assert.Equal(4f, cam.Distance, 3);
@@ -87,7 +88,7 @@ public class CameraCollisionTests
     [Fact]
     public void WithTheTargetAgainstAWallTheCameraComesInRatherThanIntoTheWall()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, brain) = Rig();
         cam.MinimumDistance = 0.5f;
         // The wall's face 0.45 behind the target: no room for the minimum distance.
