@@ -42,7 +42,6 @@ public static class DialogueBox
         var card = HudKit.Fill(box, new Color(0.05f, 0.07f, 0.12f, 0.93f), ImageShape.Rounded, 22f, catches: true);
         var edge = HudKit.Stretch(box, "Edge", -3f);
         HudKit.Fill(edge, new Color(0.30f, 0.38f, 0.52f, 0.9f), ImageShape.Rounded, 25f);
-        edge.Transform.SetSiblingIndex(0);
         var face = HudKit.Stretch(box, "Face");
         HudKit.Fill(face, new Color(0.05f, 0.07f, 0.12f, 0.96f), ImageShape.Rounded, 22f);
 

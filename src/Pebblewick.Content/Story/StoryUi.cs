@@ -63,11 +63,11 @@ public static class StoryUi
     /// <summary>The robot's name, large, low on the black screen, with its title and two thin amber rules.</summary>
     private static void BuildCaption(SceneObject root)
     {
-        var block = HudKit.Element(root, "Block", new Vector2(0.7f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 280f));
+        var block = HudKit.Element(root, "Block", new Vector2(0.7f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 310f));
         var top = HudKit.Element(block, "Rule", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 4f));
         HudKit.Fill(top, HudKit.Primary);
-        HudKit.Label(block, "Name", RobotName, 170f, HudKit.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(760f, 180f));
-        HudKit.Label(block, "Title", RobotTitle.ToUpperInvariant(), 40f, HudKit.Primary, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 204f), new Vector2(760f, 50f));
+        HudKit.Label(block, "Name", RobotName, 170f, HudKit.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(760f, 210f));
+        HudKit.Label(block, "Title", RobotTitle.ToUpperInvariant(), 40f, HudKit.Primary, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 232f), new Vector2(760f, 54f));
         var bottom = HudKit.Element(block, "Rule", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(520f, 4f));
         HudKit.Fill(bottom, HudKit.Primary);
         root.AddComponent<CanvasGroup>();
