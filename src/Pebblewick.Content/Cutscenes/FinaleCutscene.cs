@@ -26,13 +26,14 @@ public static class FinaleCutscene
     public static CutsceneStage Build(GameplayBuild b)
     {
         var s = new CutsceneStage(Name, Duration);
-        var robot = CutsceneCast.EnemyRobot("Beaten Robot", RobotMark, 180f, StandInRobotModel.Collapse);
+        var robot = CutsceneCast.EnemyRobot("Beaten Robot", RobotMark, 180f, EnemyRobotPoses.Collapse);
         robot.SceneObject.SetActive(false);
         var body = robot.m_Character!.Transform;
 
-        var around = s.Shot("Around the robot", 0f, 4.2f, RobotMark + new Vector3(7f, 2.2f, -4f), body, new Vector3(0f, 2.4f, 0f), 50f);
-        s.Dolly(around, 0f, 4.2f, (0f, RobotMark + new Vector3(7f, 2.2f, -4f)), (2.1f, RobotMark + new Vector3(0f, 2.8f, -9f)), (4.2f, RobotMark + new Vector3(-7f, 3f, -4f)));
-        s.Shot("Behind the player", 4.2f, 3.4f, PlayerMark + new Vector3(1.2f, 1f, -3.2f), body, new Vector3(0f, 1.2f, 0f), 54f);
+        var chest = new Vector3(0f, CutsceneCast.RobotChestHeight, 0f);
+        var around = s.Shot("Around the robot", 0f, 4.2f, RobotMark + new Vector3(5.5f, 1.8f, -3.2f), body, chest * 0.8f, 50f);
+        s.Dolly(around, 0f, 4.2f, (0f, RobotMark + new Vector3(5.5f, 1.8f, -3.2f)), (2.1f, RobotMark + new Vector3(0f, 2.2f, -7f)), (4.2f, RobotMark + new Vector3(-5.5f, 2.4f, -3.2f)));
+        s.Shot("Behind the player", 4.2f, 3.4f, PlayerMark + new Vector3(1.2f, 1f, -3.2f), body, chest * 0.5f, 54f);
         var crane = s.Shot("Crane", 7.6f, Duration - 7.6f, PlayerMark + new Vector3(-3f, 2f, 4f), b.PlasmaTarget, Vector3.Zero, 50f);
         s.Dolly(crane, 7.6f, Duration - 7.6f, (0f, PlayerMark + new Vector3(-3f, 2f, 4f)), (Duration - 7.6f, PlayerMark + new Vector3(-5.5f, 6.5f, -6.5f)));
 
@@ -42,8 +43,8 @@ public static class FinaleCutscene
         s.PlayerTrack.AddPoses(0f, Duration - 0.3f, new PoseKeysClip().Key(0f, PlayerMark, 0f));
 
         var track = s.Hand(robot, "Beaten Robot");
-        track.AddAnimation(0f, StandInRobotModel.Kneel, FallAt);
-        var fall = track.AddAnimation(FallAt, StandInRobotModel.Collapse, Duration - FallAt);
+        track.AddAnimation(0f, EnemyRobotPoses.Kneel, FallAt);
+        var fall = track.AddAnimation(FallAt, EnemyRobotPoses.Collapse, Duration - FallAt);
         fall.BlendIn = 0.5f;
         var down = Mathx.Euler(82f, 180f, 0f);
         var up = Mathx.Euler(0f, 180f, 0f);

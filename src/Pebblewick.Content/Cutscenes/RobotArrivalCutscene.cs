@@ -32,12 +32,12 @@ public static class RobotArrivalCutscene
         // The robot is not there until it arrives; handing it back puts it in place.
         robot.SceneObject.SetActive(false);
         var body = robot.m_Character!.Transform;
-        var chest = new Vector3(0f, 3.2f, 0f);
+        var chest = new Vector3(0f, CutsceneCast.RobotChestHeight, 0f);
 
         s.Shot("Falling", 0f, 3.2f, PlayerMark + new Vector3(2.4f, 1.1f, -5f), body, chest, 52f);
-        var side = s.Shot("Landing", 3.2f, 3.4f, LandingMark + new Vector3(7f, 0.8f, 5f), body, new Vector3(0f, 2.6f, 0f), 55f);
-        s.Dolly(side, 3.2f, 3.4f, (0f, LandingMark + new Vector3(7f, 0.8f, 5f)), (3.4f, LandingMark + new Vector3(5.5f, 1.6f, 1.5f)));
-        s.Shot("Over the shoulder", 6.6f, Duration - 6.6f, RobotMark + new Vector3(3.4f, 4.4f, 5.5f), b.PlasmaTarget, Vector3.Zero, 50f, blendIn: 0.6f);
+        var side = s.Shot("Landing", 3.2f, 3.4f, LandingMark + new Vector3(5.5f, 0.7f, 3.8f), body, chest * 0.85f, 55f);
+        s.Dolly(side, 3.2f, 3.4f, (0f, LandingMark + new Vector3(5.5f, 0.7f, 3.8f)), (3.4f, LandingMark + new Vector3(4.2f, 1.2f, 1.2f)));
+        s.Shot("Over the shoulder", 6.6f, Duration - 6.6f, RobotMark + new Vector3(2.6f, 3.2f, 4.2f), b.PlasmaTarget, Vector3.Zero, 50f, blendIn: 0.6f);
 
         s.Grade(LandAt, 3.8f, CutsceneLooks.Alarm());
         s.Grade(6.6f, 4f, CutsceneLooks.Cold());
@@ -48,13 +48,13 @@ public static class RobotArrivalCutscene
             .Key(0f, PlayerMark, 0f).Key(5f, PlayerMark, 0f).Key(6.2f, PlayerMark + new Vector3(0f, 0f, -0.8f), 0f));
 
         var track = s.Hand(robot, "Arriving Robot");
-        track.AddAnimation(0f, StandInRobotModel.Stand, Duration);
+        track.AddAnimation(0f, EnemyRobotPoses.Stand, Duration);
         track.AddPoses(0f, Duration, new PoseKeysClip()
             .Key(0f, LandingMark + new Vector3(0f, 34f, 0f), 180f).Key(0.6f, LandingMark + new Vector3(0f, 34f, 0f), 180f)
             .Key(LandAt, LandingMark, 180f).Key(4.6f, LandingMark, 180f).Key(10f, RobotMark, 180f));
-        var crouch = track.AddAnimation(LandAt, StandInRobotModel.Crouch, 1.9f);
+        var crouch = track.AddAnimation(LandAt, EnemyRobotPoses.Crouch, 1.9f);
         crouch.BlendOut = 0.5f;
-        var walk = track.AddAnimation(4.4f, StandInRobotModel.Walk, 5.8f);
+        var walk = track.AddAnimation(4.4f, EnemyRobotPoses.Walk, 5.8f);
         walk.BlendIn = 0.3f;
         walk.BlendOut = 0.4f;
 

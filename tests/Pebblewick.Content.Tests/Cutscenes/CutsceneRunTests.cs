@@ -39,9 +39,8 @@ public sealed class CutsceneRunTests : IDisposable
 
     private void Load(int cutscene)
     {
-        _w.SetService(new LaunchOptions { Level = cutscene });
         ContentScenes.Register(_w.Scenes);
-        _w.Scenes.LoadNow(CutsceneTestScene.Name);
+        _w.Scenes.LoadNow(CutsceneTestScene.Names[cutscene]);
     }
 
     private bool StepUntil(Func<bool> done, float seconds)
