@@ -40,6 +40,11 @@ public class StoryAllocationTests
         s.Step(2);
         radio.StartLerp(true);
 
+        // A first run of the same conversation warms every path up.
+        s.Dialogue.StartDialogue(s.Conversation(new Dialogue("Steady now.", walk), new Dialogue("Next.")));
+        s.StepSeconds(2.5f);
+        Assert.True(walk.IsOnMark);
+        ally.Transform.Position = Vector3.Zero;
         s.Dialogue.StartDialogue(s.Conversation(new Dialogue("Steady now.", walk), new Dialogue("Next.")));
         s.StepSeconds(0.5f);
         Assert.Equal("Steady now.", s.SentenceText.Value);
