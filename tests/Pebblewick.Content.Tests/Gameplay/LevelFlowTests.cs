@@ -62,9 +62,9 @@ public sealed class LevelFlowTests : IDisposable
             for (int presses = 0; DialogueManager.Instance!.IsDialoging; presses++)
             {
                 Assert.True(presses < 10, "the conversations end");
-                World.StepSeconds(1.5f);
+                _t.StepSeconds(1.5f);
                 Input.TapButton(InputNames.Submit);
-                World.Step(Dt);
+                _t.StepFrames(1);
             }
             before = 1f;
         }
@@ -166,8 +166,8 @@ public sealed class LevelFlowTests : IDisposable
         _t.StepUntil(() => World.Scenes.ActiveScene != first, 10f);
         World.StepUntilEnvironment();
         // The launch level is taken once: the reload follows the preference, still 1. The
-        // init broadcast starts the level and the environment loader restarts it once the City is
-        // in, then initialises the intro.
+        // init broadcast starts the level, the environment loader restarts it once the City is
+        // in, and only then initialises the intro sequence.
         Assert.Equal(["Park Gate Activity Start", "Park Gate Activity Start", "Initizaling Scene"], Info);
         Assert.Equal(1f, World.Clock.TimeScale);
         // Level 1 was not the highest unlocked (0), so completing it unlocked nothing.
