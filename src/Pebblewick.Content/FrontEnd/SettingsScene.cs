@@ -32,12 +32,12 @@ public static class SettingsScene
         var canvas = FrontEndKit.Screen("SettingsCanvas");
         FrontEndKit.Title(canvas, "SETTINGS", 40f, 88f);
 
-        var left = Card(canvas, "Controls", new Vector2(90f, 170f), new Vector2(860f, 800f), "CONTROLS");
-        var right = Card(canvas, "Options", new Vector2(990f, 170f), new Vector2(840f, 800f), "SOUND, VIEW AND DISPLAY");
+        var left = Card(canvas, "Controls", new Vector2(90f, 160f), new Vector2(860f, 780f), "CONTROLS");
+        var right = Card(canvas, "Options", new Vector2(990f, 160f), new Vector2(840f, 780f), "SOUND, VIEW AND DISPLAY");
 
         var labels = new Text[actions.Length];
         var buttons = new Button[actions.Length];
-        float rowH = Math.Min(50f, 690f / Math.Max(1, actions.Length));
+        float rowH = Math.Min(48f, 670f / Math.Max(1, actions.Length));
         for (int i = 0; i < actions.Length; i++)
         {
             float y = 96f + i * rowH;
@@ -62,8 +62,8 @@ public static class SettingsScene
         var conflict = HudKit.Label(right, "Conflicts", "", 26f, new Color(1f, 0.55f, 0.45f), TopLeft, TopLeft, new Vector2(30f, 710f), new Vector2(780f, 70f));
 
         var bottom = new Vector2(0.5f, 1f);
-        var reset = HudKit.Button(canvas, "Reset", "RESET TO DEFAULTS", bottom, bottom, new Vector2(-220f, -30f), new Vector2(400f, 80f), fontSize: 32f);
-        var back = HudKit.Button(canvas, "Back", "BACK", bottom, bottom, new Vector2(220f, -30f), new Vector2(400f, 80f), primary: true, fontSize: 36f);
+        var reset = HudKit.Button(canvas, "Reset", "RESET TO DEFAULTS", bottom, bottom, new Vector2(-220f, -34f), new Vector2(400f, 78f), fontSize: 32f);
+        var back = HudKit.Button(canvas, "Back", "BACK", bottom, bottom, new Vector2(220f, -34f), new Vector2(400f, 78f), primary: true, fontSize: 36f);
 
         var screen = canvas.AddComponent<SettingsScreen>(s =>
         {

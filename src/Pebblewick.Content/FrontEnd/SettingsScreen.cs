@@ -26,7 +26,7 @@ public sealed class SettingsScreen : Behaviour
     private IGameSettings? _settings;
     private GameSettingsValues _values = new();
     private int _capturing = -1;
-    private int _captureFrame;
+    private bool _skipUpdate;
 
     public GameSettingsValues Values => _values;
 
@@ -83,8 +83,8 @@ public sealed class SettingsScreen : Behaviour
     {
         if (actionIndex < 0 || actionIndex >= Actions.Length) return;
         _capturing = actionIndex;
-        // The press that opened the wait must not be taken as the new input.
-        _captureFrame = World.Clock.FrameCount;
+        // The press that opened the wait must not be taken as the new input: the next update is skipped.
+        _skipUpdate = true;
         if (actionIndex < BindingLabels.Length) BindingLabels[actionIndex].Value = WaitingLabel;
     }
 
@@ -109,7 +109,12 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void Update()
     {
-        if (_capturing < 0 || _settings == null || World.Clock.FrameCount <= _captureFrame) return;
+        if (_capturing < 0 || _settings == null) return;
+        if (_skipUpdate)
+        {
+            _skipUpdate = false;
+            return;
+        }
         var input = _settings.PressedInput();
         if (input == null) return;
         int action = _capturing;

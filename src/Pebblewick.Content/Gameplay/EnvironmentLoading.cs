@@ -16,7 +16,9 @@ public static class EnvironmentLoading
     public const string ObjectName = "EnvironmentSceneLoadManager";
     public static readonly string[] Environments = [CityScene.Name];
 
-    public static EnvironmentSceneLoadManager Build()
+    /// <summary>The loader and its panel; <paramref name="holdWhileLoading"/> (the player's body) stays still until the City is in.</summary>
+    /// <param name="intro">The level's intro sequence, started after the level once the City is in.</param>
+    public static EnvironmentSceneLoadManager Build(RigidBody? holdWhileLoading, Pebblewick.Game.Mission.Intro.SceneManager? intro = null)
     {
         var canvas = HudKit.Canvas("EnvironmentLoadingCanvas", 20);
         var panel = HudKit.Stretch(canvas, "Loading");
@@ -25,15 +27,15 @@ public static class EnvironmentLoading
         HudKit.Label(panel, "Title", "ENTERING THE CITY", 72f, HudKit.Ink, centre, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1200f, 90f));
         var bar = FrontEnd.FrontEndKit.Bar(panel, new Vector2(0f, 10f));
         var percent = HudKit.Label(panel, "Percent", "0%", 48f, HudKit.Ink, centre, new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(400f, 60f));
-        var player = GameWorld.Current.FindWithTag(Tags.Player);
         var loader = new SceneObject(ObjectName).AddComponent<EnvironmentSceneLoadManager>(m =>
         {
             m.sceneName = Environments;
             m.Loading = panel;
             m.LoadingSlider = bar;
             m.LoadingText = percent;
-            m.HoldWhileLoading = player?.GetComponent<RigidBody>();
+            m.HoldWhileLoading = holdWhileLoading;
         });
+        if (intro != null) loader.OnEnvironmentReady.Bind(intro, intro.init);
         new SceneObject("PlayerCameraSettings").AddComponent<PlayerCameraSettings>();
         return loader;
     }

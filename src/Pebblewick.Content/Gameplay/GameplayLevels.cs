@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblewick.Content.City;
 using Pebblewick.Content.Scenes;
+using Pebblewick.Content.Story;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Persistence;
@@ -8,6 +9,8 @@ using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.Rendering;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Mission;
+
+using IntroSceneManager = Pebblewick.Game.Mission.Intro.SceneManager;
 
 namespace Pebblewick.Content.Gameplay;
 
@@ -70,16 +73,19 @@ public static class GameplayLevels
     public const int FreeRoam = -1;
 
     /// <summary>Every level's activity and the activity manager that picks one; nothing in free roam.</summary>
-    public static ActivityManager? Build(LaunchOptions? launch)
+    public static ActivityManager? Build(LaunchOptions? launch, out IntroSceneManager? intro)
     {
         // The launch level is played for this run only (a plain start next time plays the player's
         // own level); free roam leaves the choice alone and builds no mission.
         if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.Store.SetForThisRun(ActivityManager.ActivityKey, level);
+        intro = null;
         if (launch?.Level == FreeRoam) return null;
+        var story = StoryUi.Build();
         var root = new SceneObject("Levels");
         var entries = new ActivityData[Plans.Length];
-        for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i]));
+        for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i], story));
         var manager = new SceneObject(ManagerName).AddComponent<ActivityManager>(m => m.Activity = entries);
+        intro = story.Intro;
         // Completion goes through the manager (its sound and line) and raises the unlocked level.
         for (int i = 0; i < entries.Length; i++)
         {
@@ -89,7 +95,7 @@ public static class GameplayLevels
         return manager;
     }
 
-    private static Activity BuildLevel(SceneObject root, Plan plan)
+    private static Activity BuildLevel(SceneObject root, Plan plan, StoryUi.Parts story)
     {
         var level = new SceneObject(plan.Name, root.Transform);
         var start = new SceneObject("Start", level.Transform);
@@ -117,7 +123,9 @@ public static class GameplayLevels
         });
 
         // The hooks: the whole level, as scene data binds it.
-        activity.OnInit.Bind(focus, focus.Focus);
+        // Level 0 opens with the intro and the briefing, whose end runs the focus shot.
+        if (plan.LevelIndex == 0) LevelZeroStory.Build(story, level, activity, focus, trigger, assign);
+        else activity.OnInit.Bind(focus, focus.Focus);
         // Once the shot has shown the target, the guidance line leads there.
         focus.On_VirtualCameraFocus_End.Bind(focus, static () => PathManager.Instance?.FindPath());
         trigger.OnTriggerEnterEvent.Bind(assign, assign.AssignEvents);

@@ -39,8 +39,8 @@ public static class GameplayScene
             .Step("combat", b => PlayerCombat.Wire(b))
             .Step("cinematics", _ => Cinematics.Build())
             .Step("guidance", _ => GuidanceLine.Build())
-            .Step("levels", b => b.Activities = levels ? GameplayLevels.Build(b.Launch) : null)
-            .Step("environment", _ => EnvironmentLoading.Build());
+            .Step("levels", b => b.Activities = levels ? GameplayLevels.Build(b.Launch, out b.Intro) : null)
+            .Step("environment", b => b.Environment = EnvironmentLoading.Build(b.Player.GetComponent<RigidBody>(), b.Intro));
 
     private static void BuildManagers(GameplayBuild b)
     {

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Raylib_cs;
 using Pebblewick.Desktop.Host;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
 using Pebblewick.Engine.UI;
+using Raylib_cs;
 
 namespace Pebblewick.Desktop.Devices;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Scenes;
+using Pebblewick.Game.Progression;
 using Pebblewick.Desktop.Audio;
 using Pebblewick.Desktop.Devices;
 using Pebblewick.Desktop.Rendering;
@@ -106,6 +108,7 @@ internal sealed class GameHost
                 FieldOfView = _settings.FieldOfView,
                 CameraShake = _settings.CameraShake,
             });
+            FrontEndServices();
             ContentScenes.Register(_world.Scenes);
             var scene = LaunchOptions.SceneFor(_options.Scene, _options.Level);
             if (!_world.Scenes.Exists(scene))
@@ -132,6 +135,35 @@ internal sealed class GameHost
         }
     }
 
+    private readonly QuitRequest _quit = new();
+
+    /// <summary>What the front end needs from the desktop: its settings, the product's links and their opener, and Quit.</summary>
+    private void FrontEndServices()
+    {
+        _world.SetService(_quit);
+        _world.SetService<ILinkOpener>(new DesktopLinkOpener(_world.Log));
+        _world.SetService(ProductLinks.Load(Path.Combine(AppContext.BaseDirectory, ProductLinks.FileName), _world.Log));
+        _world.SetService<IGameSettings>(new DesktopGameSettings(_settings, _store, _world.Log, ApplySettings));
+        ApplyVolumes(_settings);
+    }
+
+    /// <summary>Puts changed settings in force at once; the frame cap and mouse look read them every frame.</summary>
+    private void ApplySettings(HostSettings s)
+    {
+        ApplyVolumes(s);
+        _input.ApplyBindings(s);
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (s.Fullscreen != full && !_options.Windowed) ToggleFullscreen();
+    }
+
+    private void ApplyVolumes(HostSettings s)
+    {
+        var audio = _world.GetSystem<AudioSystem>();
+        audio.MasterVolume = s.MasterVolume;
+        audio.MusicVolume = s.MusicVolume;
+        audio.EffectsVolume = s.EffectsVolume;
+    }
+
     /// <summary>Sinks that also receive the world's log (the console, in the desktop build).</summary>
     public void AddWorldSink(ILogSink sink) => _extraSinks.Add(sink);
 
@@ -153,7 +185,8 @@ internal sealed class GameHost
             _log.Warning("No audio device: playing without sound.");
             return;
         }
-        Raylib.SetMasterVolume(_settings.MasterVolume);
+        // The player's volumes are applied by the world's audio system, per group.
+        Raylib.SetMasterVolume(1f);
         _audio = new RaylibAudioBackend();
     }
 
@@ -181,7 +214,7 @@ internal sealed class GameHost
             _audio?.Tick();
 
             frame++;
-            bool last = frameLimit > 0 && frame >= frameLimit;
+            bool last = (frameLimit > 0 && frame >= frameLimit) || _quit.Requested;
             DrawFrame(last);
             _world.EndFrame();
             _stats.EndFrame(watch.Elapsed.TotalMilliseconds);

@@ -36,11 +36,6 @@ public sealed class OrbitCamera : VirtualCamera
     public LayerMask CollideAgainst = LayerMask.Of(Layers.Ground, Layers.Obstacle);
     /// <summary>Radius of the swept sphere: clearance kept between the camera and what it is pulled in front of (covers the near plane).</summary>
     public float CameraRadius = 0.3f;
-    /// <summary>
-    /// Collision brings the camera no closer than this to the aim point while there is room; when
-    /// even that would put it in the wall, it goes as close as it must (and the game hides the body).
-    /// </summary>
-    public float MinimumDistance = 0.5f;
     /// <summary>Time constant in seconds of easing back out once the view behind is clear.</summary>
     public float EaseOutTime = 0.35f;
 
@@ -142,7 +137,7 @@ public sealed class OrbitCamera : VirtualCamera
             h = hit.Distance;
         }
         if (h >= distance) return distance;
-        // Stay out of the wall, even if that brings the camera closer than the minimum distance.
+        // Stay out of the wall, however close to the aim point that brings the camera.
         return MathF.Max(0f, h);
     }
 }

@@ -125,6 +125,14 @@ public sealed class SceneManager
 
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
+    /// <summary>The loaded scene of that name (letter case ignored), if any.</summary>
+    public Scene? GetLoaded(string name)
+    {
+        foreach (var s in _loaded)
+            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
+        return null;
+    }
+
     public int RecipeCount => _recipes.Count;
 
     /// <summary>Where a new object goes: the scene being built, else the active scene.</summary>

@@ -215,6 +215,14 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Moves this transform among its siblings (later siblings draw over earlier ones in the UI).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
     /// <summary>Finds a descendant by a slash-separated path of child names ("Body/Head").</summary>
     public Transform? Find(string path)
     {

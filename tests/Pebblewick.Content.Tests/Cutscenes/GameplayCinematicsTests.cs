@@ -3,6 +3,7 @@ using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Scenes;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Input;
 using Pebblewick.Engine.Persistence;
 using Pebblewick.Game.Mission;
 
@@ -15,11 +16,13 @@ public sealed class GameplayCinematicsTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pebblewick-tests", Guid.NewGuid().ToString("N"));
     private readonly CaptureSink _capture = new();
     private readonly GameWorld _w;
+    private readonly ScriptedInputSource _input;
 
     public GameplayCinematicsTests()
     {
         _w = new GameWorld(8);
         _w.Log.AddSink(_capture);
+        _input = ScriptedInputSource.AttachTo(_w);
         _w.SetService(new PersistentData(_folder));
         ContentScenes.Register(_w.Scenes);
         _w.Scenes.LoadNow(GameplayScene.Name);
@@ -54,8 +57,10 @@ public sealed class GameplayCinematicsTests : IDisposable
         var plan = GameplayLevels.Plans[0];
         var paths = PathManager.Instance!;
         bool drawn = false;
-        for (int i = 0; i < 60 * 10 && !drawn; i++)
+        for (int i = 0; i < 60 * 40 && !drawn; i++)
         {
+            // The intro's briefing comes first: read on as a player would.
+            if (i % 90 == 89 && DialogueManager.Instance is { IsDialoging: true }) _input.TapButton(InputNames.Submit);
             _w.Step(Dt);
             drawn = paths.Line is { PositionCount: >= 2 };
         }

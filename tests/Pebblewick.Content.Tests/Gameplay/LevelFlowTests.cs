@@ -54,8 +54,23 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(Vector3.Distance(plan.Start, player.Position) < 0.3f, $"placed at {player.Position}, not {plan.Start}");
         Assert.Equal(plan.Name, ActivityManager.Instance!.CurrentActivity!.SceneObject.Name);
 
+        // Level 0 opens with the intro and two conversations, read on with Enter; the focus shot follows them.
+        float before = GameplayLevels.InitDelaySeconds + 0.5f;
+        if (plan.LevelIndex == 0)
+        {
+            _t.StepUntil(() => DialogueManager.Instance!.IsDialoging, 10f, "the briefing started after the intro");
+            for (int presses = 0; DialogueManager.Instance!.IsDialoging; presses++)
+            {
+                Assert.True(presses < 10, "the conversations end");
+                _t.StepSeconds(1.5f);
+                Input.TapButton(InputNames.Submit);
+                _t.StepFrames(1);
+            }
+            before = 1f;
+        }
+
         // After the init delay the focus shot takes over: its camera goes live, the HUD fades, control is off.
-        _t.StepUntil(() => brain.ActiveVirtualCamera?.SceneObject.Name == "Focus camera", GameplayLevels.InitDelaySeconds + 0.5f, "the focus shot started");
+        _t.StepUntil(() => brain.ActiveVirtualCamera?.SceneObject.Name == "Focus camera", before, "the focus shot started");
         Assert.False(gm.InputManager!.CanControl);
         Assert.True(ui.IsFocus);
         var shot = brain.ActiveVirtualCamera!;
@@ -148,8 +163,9 @@ public sealed class LevelFlowTests : IDisposable
         _t.StepUntil(() => World.Scenes.ActiveScene != first, 10f);
         World.StepUntilEnvironment();
         // The launch level is taken once: the reload follows the preference, still 1. The
-        // init broadcast starts the level and the environment loader restarts it once the City is in.
-        Assert.Equal(["Park Gate Activity Start", "Park Gate Activity Start"], Info);
+        // init broadcast starts the level, the environment loader restarts it once the City is
+        // in, and only then initialises the intro sequence.
+        Assert.Equal(["Park Gate Activity Start", "Park Gate Activity Start", "Initizaling Scene"], Info);
         Assert.Equal(1f, World.Clock.TimeScale);
         // Level 1 was not the highest unlocked (0), so completing it unlocked nothing.
         Assert.Equal(0, Prefs.GetInt("UnlockLevel"));

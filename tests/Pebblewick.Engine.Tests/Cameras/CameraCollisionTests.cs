@@ -1,9 +1,9 @@
-using Pebblewick.Tests.Shared;
 using System.Numerics;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.Tests.Core;
+using Pebblewick.Tests.Shared;
 
 namespace Pebblewick.Engine.Tests.Cameras;
 
@@ -90,8 +90,7 @@ public class CameraCollisionTests
     {
         using var f = new TestWorld();
         var (cam, brain) = Rig();
-        cam.MinimumDistance = 0.5f;
-        // The wall's face 0.45 behind the target: no room for the minimum distance.
+        // The wall's face 0.45 behind the target: the camera ends just in front of it.
         var centre = new Vector3(0f, 0f, -0.55f);
         var size = new Vector3(10f, 6f, 0.2f);
         Wall(centre, size);

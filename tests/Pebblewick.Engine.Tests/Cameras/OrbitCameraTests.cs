@@ -129,7 +129,6 @@ public class OrbitCameraTests
         using var f = new TestWorld();
         var (cam, _, brain) = Orbit(f.World);
         cam.XAxis.InputAxisName = cam.YAxis.InputAxisName = "";
-        cam.MinimumDistance = 0.5f;
         cam.CameraRadius = 0.25f;
         cam.EaseOutTime = 0f;
         LayerMask seen = default;
@@ -151,7 +150,7 @@ public class OrbitCameraTests
         Assert.False(cam.IsCollided);
         Assert.Equal(MathF.Sqrt(2 * 2 + 4 * 4), brain.Transform.Position.Length(), 3);
 
-        // A touch closer than the minimum distance: the camera goes in rather than into the wall.
+        // A touch right by the target: the camera goes in rather than into the wall.
         cam.CollideAgainst = LayerMask.Of(Layers.Ground);
         f.World.Queries = new FakeQueries(static (Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
         {
