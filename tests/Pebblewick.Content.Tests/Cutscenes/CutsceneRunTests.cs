@@ -79,6 +79,13 @@ public sealed class CutsceneRunTests : IDisposable
         Assert.NotEmpty(events.OtherCharacters);
         foreach (var h in events.OtherCharacters) Assert.Null(h.m_Character!.Transform.Parent);
         if (graded) Assert.NotNull(Cinematics.Current!.Grading.OverrideProfile);
+        // Both outputs are bound to the live player and camera, and one of the cutscene's shots is on screen.
+        var director = Timelines.playableDirector!;
+        Assert.Same(gm.Player, director.GetBinding("Player"));
+        Assert.Same(CameraManager.Instance.CameraBrain, director.GetBinding("Camera"));
+        var shown = CameraManager.Instance.CameraBrain!.Transform.Position;
+        var shots = events.Cameras!.GetComponentsInChildren<VirtualCamera>();
+        Assert.Contains(shots, shot => System.Numerics.Vector3.Distance(shot.Transform.Position, shown) < 0.05f);
     }
 
     private void AssertBackInPlay(TimelineEvents events)
