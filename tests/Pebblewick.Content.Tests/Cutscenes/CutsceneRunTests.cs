@@ -148,4 +148,23 @@ public sealed class CutsceneRunTests : IDisposable
         AssertBackInPlay(events);
         Assert.False(UIManager.Instance!.pausePanel!.ActiveSelf, "Escape skipped the cutscene instead of pausing");
     }
+
+    [Fact]
+    public void TheReelPlaysTheThreeCutscenesInTurnAndStartsOverWithTheStageCleared()
+    {
+        Load(0);
+        var played = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(StepUntil(() => Timelines.IsTimelinePlaying, 6f), $"cutscene {i + 1} starts");
+            played.Add(Timelines.playableDirector!.Name);
+            Assert.True(StepUntil(() => !Timelines.IsTimelinePlaying, 15f));
+            _w.StepFrames(30, Dt);
+            AssertBackInPlay(EventsOf(played[^1]));
+        }
+        Assert.Equal([RobotArrivalCutscene.Name, ConvoyCutscene.Name, FinaleCutscene.Name, RobotArrivalCutscene.Name], played);
+        // Only the cutscene played last has its cast in the City.
+        foreach (var other in new[] { ConvoyCutscene.Name, FinaleCutscene.Name })
+            foreach (var h in EventsOf(other).OtherCharacters) Assert.False(h.SceneObject.ActiveSelf);
+    }
 }
