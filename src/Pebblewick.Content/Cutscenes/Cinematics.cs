@@ -35,11 +35,7 @@ public static class Cinematics
         public PostProcessVolume Grading = null!;
     }
 
-    private static readonly WorldStatic<Parts?> s_parts = new(null);
-
-    /// <summary>What the last <see cref="Build"/> of the current world made (cutscenes bind their grading track to its volume).</summary>
-    public static Parts? Current => s_parts.Value is { } p && !p.Timelines.IsDestroyed ? p : null;
-
+    /// <summary>The managers and the volume; the build keeps them (cutscenes bind their grading track to the volume).</summary>
     public static Parts Build()
     {
         var p = new Parts();
@@ -69,7 +65,6 @@ public static class Cinematics
         });
 
         p.Grading = new SceneObject(VolumeName).AddComponent<PostProcessVolume>(v => v.Priority = 10f);
-        s_parts.Value = p;
         return p;
     }
 

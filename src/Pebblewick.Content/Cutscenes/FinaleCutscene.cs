@@ -25,7 +25,7 @@ public static class FinaleCutscene
 
     public static CutsceneStage Build(GameplayBuild b)
     {
-        var s = new CutsceneStage(Name, Duration);
+        var s = new CutsceneStage(Name, Duration, b.Cinematics?.Grading);
         var robot = CutsceneCast.EnemyRobot("Beaten Robot", RobotMark, 180f, EnemyRobotPoses.Collapse);
         robot.SceneObject.SetActive(false);
         var body = robot.m_Character!.Transform;

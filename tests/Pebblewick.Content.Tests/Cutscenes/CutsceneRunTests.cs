@@ -2,6 +2,7 @@ using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.Scenes;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.Input;
 using Pebblewick.Engine.Persistence;
 using Pebblewick.Game.Core;
@@ -20,6 +21,8 @@ public sealed class CutsceneRunTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pebblewick-tests", Guid.NewGuid().ToString("N"));
     private readonly CaptureSink _capture = new();
     private readonly GameWorld _w;
+
+    private PostProcessVolume Grading => _w.Find(Cinematics.VolumeName)!.GetComponent<PostProcessVolume>()!;
     private readonly ScriptedInputSource _input;
 
     public CutsceneRunTests()
@@ -78,7 +81,7 @@ public sealed class CutsceneRunTests : IDisposable
         Assert.Equal(BrainUpdateMethod.SmartUpdate, CameraManager.Instance!.CameraBrain!.UpdateMethod);
         Assert.NotEmpty(events.OtherCharacters);
         foreach (var h in events.OtherCharacters) Assert.Null(h.m_Character!.Transform.Parent);
-        if (graded) Assert.NotNull(Cinematics.Current!.Grading.OverrideProfile);
+        if (graded) Assert.NotNull(Grading.OverrideProfile);
     }
 
     private void AssertBackInPlay(TimelineEvents events)
@@ -91,7 +94,7 @@ public sealed class CutsceneRunTests : IDisposable
         Assert.True(UIManager.Instance.ControlsGroup!.Interactable);
         Assert.False(Timelines.SkipButton!.SceneObject.ActiveSelf);
         Assert.Equal(BrainUpdateMethod.FixedUpdate, cameras.CameraBrain!.UpdateMethod);
-        Assert.Null(Cinematics.Current!.Grading.OverrideProfile);
+        Assert.Null(Grading.OverrideProfile);
         // The camera is behind the player.
         float heading = CameraManager.WrapHeading(gm.Player!.Transform.LocalEulerAngles.Y);
         foreach (var orbit in cameras.MainCamera) Assert.Equal(heading, orbit.XAxis.Value, 1);

@@ -38,7 +38,7 @@ public sealed class GameplayCinematicsTests : IDisposable
     [Fact]
     public void TheSceneOpensBlackForASecondAndClearsOverTheNext()
     {
-        var cover = Cinematics.Current!.Cover;
+        var cover = Fading.Instance!.Fader!;
         _w.Step(Dt);
         Assert.Equal(1f, cover.Alpha);
         Assert.True(cover.BlocksRaycasts);
