@@ -3,6 +3,7 @@ using Pebblewick.Content.City;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.UI;
+using Pebblewick.Game.Mission;
 using Pebblewick.Game.Progression;
 
 namespace Pebblewick.Content.Gameplay;
@@ -34,6 +35,8 @@ public static class EnvironmentLoading
             m.LoadingText = percent;
             m.HoldWhileLoading = player?.GetComponent<RigidBody>();
         });
+        var hudInput = GameWorld.Current.FindFirst<GameplayHudInput>();
+        if (hudInput != null) hudInput.EnvironmentLoading = panel;
         new SceneObject("PlayerCameraSettings").AddComponent<PlayerCameraSettings>();
         return loader;
     }
