@@ -27,7 +27,10 @@ public static class EnvironmentLoading
         var bar = FrontEnd.FrontEndKit.Bar(panel, new Vector2(0f, 10f));
         var percent = HudKit.Label(panel, "Percent", "0%", 48f, HudKit.Ink, centre, new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(400f, 60f));
         var player = GameWorld.Current.FindWithTag(Tags.Player);
-        var loader = new SceneObject(ObjectName).AddComponent<EnvironmentSceneLoadManager>(m =>
+        var o = new SceneObject(ObjectName);
+        // The intro's operations live beside the loader, which initialises them once the City is in.
+        o.AddComponent<Pebblewick.Game.Mission.Intro.SceneManager>();
+        var loader = o.AddComponent<EnvironmentSceneLoadManager>(m =>
         {
             m.sceneName = Environments;
             m.Loading = panel;

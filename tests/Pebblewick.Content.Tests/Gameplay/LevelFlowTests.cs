@@ -159,8 +159,9 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(StepUntil(() => _w.Scenes.ActiveScene != first, 10f));
         _w.StepUntilEnvironment();
         // The launch level is taken once: the reload follows the preference, still 1. The
-        // init broadcast starts the level and the environment loader restarts it once the City is in.
-        Assert.Equal(["Park Gate Activity Start", "Park Gate Activity Start"], Info);
+        // init broadcast starts the level and the environment loader restarts it once the City is
+        // in, then initialises the intro.
+        Assert.Equal(["Park Gate Activity Start", "Park Gate Activity Start", "Initizaling Scene"], Info);
         Assert.Equal(1f, _w.Clock.TimeScale);
         // Level 1 was not the highest unlocked (0), so completing it unlocked nothing.
         Assert.Equal(0, Prefs.GetInt("UnlockLevel"));
