@@ -9,11 +9,11 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = CommandLine.Parse(["--scene", "Showcase", "--level", "3", "--frames", "300", "--screenshot", "out/a.png", "--seed", "42",
+        var o = CommandLine.Parse(["--scene", "Showcase", "--level", "1", "--frames", "300", "--screenshot", "out/a.png", "--seed", "42",
                                    "--autoplay", "--windowed", "--width", "1024", "--height", "600", "--mute", "--bench-frames", "50"]);
         Assert.NotNull(o);
         Assert.Equal("Showcase", o!.Scene);
-        Assert.Equal(3, o.Level);
+        Assert.Equal(1, o.Level);
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/a.png", o.ScreenshotPath);
         Assert.Equal(42, o.Seed);
@@ -113,4 +113,32 @@ public sealed class CommandLineHelpTests
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.Matches(@"--frames \d+", l));
     }
+}
+
+[Collection("Console")]
+public sealed class LevelRangeTests
+{
+    [Theory]
+    [InlineData("99")]
+    [InlineData("2")]
+    [InlineData("-5")]
+    public void A_level_outside_the_built_ones_is_refused_with_the_valid_range(string level)
+    {
+        var o = Console.Out; var e = Console.Error;
+        var sw = new StringWriter();
+        Console.SetOut(sw); Console.SetError(sw);
+        int code;
+        bool ran = false;
+        try { code = CommandLine.Invoke(["--level", level], _ => { ran = true; return 0; }); }
+        finally { Console.SetOut(o); Console.SetError(e); }
+        Assert.False(ran);
+        Assert.Equal(2, code);
+        Assert.Contains("-1 to 1", sw.ToString());
+    }
+
+    [Theory]
+    [InlineData("-1", -1)]
+    [InlineData("0", 0)]
+    [InlineData("1", 1)]
+    public void A_built_level_or_free_roam_is_taken(string level, int expected) => Assert.Equal(expected, CommandLine.Parse(["--level", level])!.Level);
 }

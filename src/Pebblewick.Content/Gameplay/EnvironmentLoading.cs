@@ -17,7 +17,7 @@ public static class EnvironmentLoading
     public const string ObjectName = "EnvironmentSceneLoadManager";
     public static readonly string[] Environments = [CityScene.Name];
 
-    public static EnvironmentSceneLoadManager Build()
+    public static EnvironmentSceneLoadManager Build(GameplayBuild b)
     {
         var canvas = HudKit.Canvas("EnvironmentLoadingCanvas", 20);
         var panel = HudKit.Stretch(canvas, "Loading");
@@ -26,7 +26,6 @@ public static class EnvironmentLoading
         HudKit.Label(panel, "Title", "ENTERING THE CITY", 72f, HudKit.Ink, centre, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1200f, 90f));
         var bar = FrontEnd.FrontEndKit.Bar(panel, new Vector2(0f, 10f));
         var percent = HudKit.Label(panel, "Percent", "0%", 48f, HudKit.Ink, centre, new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(400f, 60f));
-        var player = GameWorld.Current.FindWithTag(Tags.Player);
         var o = new SceneObject(ObjectName);
         // The intro's operations live beside the loader, which initialises them once the City is in.
         o.AddComponent<Pebblewick.Game.Mission.Intro.SceneManager>();
@@ -36,10 +35,14 @@ public static class EnvironmentLoading
             m.Loading = panel;
             m.LoadingSlider = bar;
             m.LoadingText = percent;
-            m.HoldWhileLoading = player?.GetComponent<RigidBody>();
+            m.HoldWhileLoading = b.Player.GetComponent<RigidBody>();
         });
-        var hudInput = GameWorld.Current.FindFirst<GameplayHudInput>();
-        if (hudInput != null) hudInput.EnvironmentLoading = panel;
+        // The scene is still being built, so its objects are found through its own roots.
+        foreach (var root in b.Scene.RootObjects)
+        {
+            var hudInput = root.GetComponentInChildren<GameplayHudInput>(includeInactive: true);
+            if (hudInput != null) hudInput.EnvironmentLoading = panel;
+        }
         new SceneObject("PlayerCameraSettings").AddComponent<PlayerCameraSettings>();
         return loader;
     }

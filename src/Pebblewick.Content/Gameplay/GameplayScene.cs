@@ -34,7 +34,7 @@ public static class GameplayScene
             .Step("wiring", Wire)
             .Step("hud", b => b.UI = GameplayHud.BuildWithPanels(b.BodyButtonRow))
             .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch))
-            .Step("environment", _ => EnvironmentLoading.Build());
+            .Step("environment", b => EnvironmentLoading.Build(b));
 
     private static void BuildManagers(GameplayBuild b)
     {
