@@ -47,6 +47,30 @@ public sealed class CommandLineTests
         Assert.Equal(2, code);
     }
 
+    [Theory]
+    [InlineData("99")]
+    [InlineData("-5")]
+    [InlineData("2")]
+    public void A_level_outside_the_built_ones_is_refused_with_the_valid_range(string value)
+    {
+        Assert.Null(CommandLine.Parse(["--level", value]));
+        var saved = Console.Error;
+        var sw = new StringWriter();
+        Console.SetError(sw);
+        int code;
+        try { code = CommandLine.Invoke(["--level", value], _ => 0); }
+        finally { Console.SetError(saved); }
+        Assert.Equal(2, code);
+        Assert.Contains("--level must be between -1 and 1", sw.ToString());
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("0")]
+    [InlineData("1")]
+    public void Every_built_level_and_free_roam_are_accepted(string value)
+        => Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), CommandLine.Parse(["--level", value])!.Level);
+
     [Fact]
     public void Help_prints_usage_without_starting_the_game()
     {

@@ -10,13 +10,17 @@ namespace Pebblewick.Content.Gameplay;
 
 /// <summary>
 /// The gameplay scene's environment loader: the City comes in as an added scene behind a
-/// progress bar, then the level starts. Its panel is its own canvas, above the HUD.
+/// progress bar, then the level starts. Its panel is its own canvas, above the HUD, and modal.
 /// </summary>
 public static class EnvironmentLoading
 {
     public const string ObjectName = "EnvironmentSceneLoadManager";
     public static readonly string[] Environments = [CityScene.Name];
 
+    /// <summary>
+    /// The loader and its panel: the player's body stays still until the City is in, the HUD
+    /// input treats the panel as modal, and the level's intro (when it has one) starts after the level.
+    /// </summary>
     public static EnvironmentSceneLoadManager Build(GameplayBuild b)
     {
         var canvas = HudKit.Canvas("EnvironmentLoadingCanvas", 20);
@@ -26,10 +30,7 @@ public static class EnvironmentLoading
         HudKit.Label(panel, "Title", "ENTERING THE CITY", 72f, HudKit.Ink, centre, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1200f, 90f));
         var bar = FrontEnd.FrontEndKit.Bar(panel, new Vector2(0f, 10f));
         var percent = HudKit.Label(panel, "Percent", "0%", 48f, HudKit.Ink, centre, new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(400f, 60f));
-        var o = new SceneObject(ObjectName);
-        // The intro's operations live beside the loader, which initialises them once the City is in.
-        o.AddComponent<Pebblewick.Game.Mission.Intro.SceneManager>();
-        var loader = o.AddComponent<EnvironmentSceneLoadManager>(m =>
+        var loader = new SceneObject(ObjectName).AddComponent<EnvironmentSceneLoadManager>(m =>
         {
             m.sceneName = Environments;
             m.Loading = panel;
@@ -37,6 +38,8 @@ public static class EnvironmentLoading
             m.LoadingText = percent;
             m.HoldWhileLoading = b.Player.GetComponent<RigidBody>();
         });
+        var intro = b.Intro;
+        if (intro != null) loader.OnEnvironmentReady.Bind(intro, intro.init);
         // The scene is still being built, so its objects are found through its own roots.
         foreach (var root in b.Scene.RootObjects)
         {

@@ -5,6 +5,7 @@ using Pebblewick.Engine.Core;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Mission;
 using Pebblewick.Game.Player;
+using Pebblewick.Game.Progression;
 
 namespace Pebblewick.Content.Gameplay;
 
@@ -45,4 +46,7 @@ public sealed class GameplayBuild
     public UIManager? UI;
     /// <summary>The levels' manager; none in free roam.</summary>
     public ActivityManager? Activities;
+    /// <summary>The intro sequence, started once the environment is in and the level has begun.</summary>
+    public Pebblewick.Game.Mission.Intro.SceneManager? Intro;
+    public EnvironmentSceneLoadManager Environment = null!;
 }

@@ -1,6 +1,9 @@
 using Pebblewick.Content.City;
+using Pebblewick.Content.Combat;
+using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Gameplay;
+using Pebblewick.Content.Guidance;
 using Pebblewick.Content.Showcase;
 using Pebblewick.Engine.Core;
 
@@ -23,7 +26,10 @@ public static class ContentScenes
         SettingsScene.Register(scenes);
         GameplayScene.Register(scenes);
         CrowdScene.Register(scenes);
+        CutsceneTestScene.Register(scenes);
+        GuidanceTestScene.Register(scenes);
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
+        CombatScenes.Register(scenes);
     }
 }

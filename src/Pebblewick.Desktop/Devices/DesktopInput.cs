@@ -1,9 +1,9 @@
 using System.Numerics;
-using Raylib_cs;
 using Pebblewick.Desktop.Host;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
 using Pebblewick.Engine.UI;
+using Raylib_cs;
 
 namespace Pebblewick.Desktop.Devices;
 
@@ -46,6 +46,13 @@ internal sealed class DesktopInput
         [KeyBindings.Pause] = (KeyCode.Escape, InputNames.Cancel),
         [KeyBindings.Test] = (KeyCode.T, null),
     };
+
+    private static readonly GamepadButton[] s_padKeys =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+        GamepadButton.LeftThumb, GamepadButton.RightThumb,
+    ];
 
     public void Attach(GameWorld world, HostSettings settings)
     {
@@ -158,6 +165,10 @@ internal sealed class DesktopInput
         if (settings.InvertY) look.Y = -look.Y;
         if (look.X != 0f) _source.AddAxisDelta(InputNames.MouseX, look.X);
         if (look.Y != 0f) _source.AddAxisDelta(InputNames.MouseY, look.Y);
+
+        // Pad buttons also arrive as joystick key codes, numbered 0 A, 1 B, 2 X, 3 Y, 4 LB, 5 RB, 6 Back, 7 Start, 8 LS, 9 RS.
+        for (int i = 0; i < s_padKeys.Length; i++)
+            _source.SetKey(KeyCode.JoystickButton0 + i, pad >= 0 && Raylib.IsGamepadButtonDown(pad, s_padKeys[i]));
 
         bool submit = Raylib.IsKeyDown(KeyboardKey.Enter) || (pad >= 0 && Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
         _source.SetButton(InputNames.Submit, submit);

@@ -35,6 +35,7 @@ internal static class CommandLine
         bench.Validators.Add(r => AtLeast(r, 0, "--bench-frames must be 0 or more."));
         width.Validators.Add(r => Within(r, 160, 16384, "--width must be between 160 and 16384."));
         height.Validators.Add(r => Within(r, 120, 16384, "--height must be between 120 and 16384."));
+        level.Validators.Add(r => { if (TryValue(r, out int? v) && !LaunchOptions.IsLaunchLevel(v!.Value)) r.AddError(LaunchOptions.LevelRangeText); });
 
         int exitCode = 0;
         root.SetAction(parse =>

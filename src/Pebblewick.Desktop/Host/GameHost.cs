@@ -73,13 +73,15 @@ internal sealed class GameHost
         var flags = ConfigFlags.ResizableWindow;
         if (_settings.VSync && !bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        // Opened at a size any screen has, then fitted to the monitor it is on.
+        Raylib.InitWindow(Math.Min(width, WindowFit.DefaultWidth), Math.Min(height, WindowFit.DefaultHeight), Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"The game window could not be opened: {RaylibLog.LastError ?? "the graphics driver refused it"}. " +
                                     "Pebblewick needs OpenGL 3.3 on an X11 display.");
             return ExitWindowFailed;
         }
+        (width, height) = FitToMonitor(width, height);
         // Esc is the game's pause and back key, never quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         _windowedWidth = width;
@@ -108,8 +110,7 @@ internal sealed class GameHost
             });
             FrontEndServices();
             ContentScenes.Register(_world.Scenes);
-            // A level asked for on the command line goes straight into play, past the menus.
-            var scene = _options.Scene ?? (_options.Level != null ? Content.Gameplay.GameplayScene.Name : ContentScenes.DefaultScene);
+            var scene = LaunchOptions.SceneFor(_options.Scene, _options.Level);
             if (!_world.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", SceneNames())}.");
@@ -237,6 +238,17 @@ internal sealed class GameHost
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>Sizes and places the window within the monitor it opened on; returns the size it has.</summary>
+    private static (int Width, int Height) FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(monitor);
+        var fit = WindowFit.Fit(width, height, (int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fit.Width, fit.Height);
+        if (fit.X >= 0 && fit.Y >= 0) Raylib.SetWindowPosition(fit.X, fit.Y);
+        return (fit.Width, fit.Height);
     }
 
     private void HandleWindowKeys()

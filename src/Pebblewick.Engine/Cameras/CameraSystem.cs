@@ -22,8 +22,6 @@ public sealed class CameraSystem : WorldSystem
     /// <summary>Active virtual cameras, in order of activation.</summary>
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 
-    public IReadOnlyList<CameraBrain> Brains => _brains;
-
     /// <summary>Shakes still playing.</summary>
     public int ActiveImpulseCount => _impulses.Count;
 

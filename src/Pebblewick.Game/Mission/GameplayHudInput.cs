@@ -74,6 +74,7 @@ public class GameplayHudInput : Behaviour
         if (ui == null || !Input.GetButtonDown(InputNames.Cancel)) return;
         if (IsUp(SettingsPanel)) SettingsPanel!.SetActive(false);
         else if (IsUp(ui.pausePanel)) ui.resumeGame();
-        else if (!modal) ui.gamePause();
+        // During a cutscene Cancel is the skip key, not pause.
+        else if (!modal && TimelineManager.Instance is not { IsTimelinePlaying: true }) ui.gamePause();
     }
 }

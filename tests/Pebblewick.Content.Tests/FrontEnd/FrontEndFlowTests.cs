@@ -112,11 +112,19 @@ public sealed class FrontEndFlowTests : IDisposable
         Assert.NotNull(_w.Scenes.GetLoaded(CityScene.Name));
         Assert.Equal("Plaza Beacon", ActivityManager.Instance!.CurrentActivity!.SceneObject.Name);
 
-        // Level 0 played: wait out the focus shot, walk north into the target, press the action button.
+        // Level 0 played: read the briefing on, wait out the focus shot, walk north into the
+        // target, press the action button.
         var gm = Pebblewick.Game.Core.GameManager.Instance!;
         var ui = UIManager.Instance!;
-        Assert.True(StepUntil(() => ui.IsFocus, 3f), "the focus shot took over");
-        Assert.True(StepUntil(() => gm.InputManager!.CanControl, 6f), "control came back");
+        var brain = CameraManager.Instance!.CameraBrain!;
+        bool shotSeen = false;
+        int frames = 0;
+        Assert.True(StepUntil(() =>
+        {
+            shotSeen |= brain.ActiveVirtualCamera?.SceneObject.Name == "Focus camera";
+            if (++frames % 90 == 0 && DialogueManager.Instance is { IsDialoging: true }) _input.TapButton(InputNames.Submit);
+            return shotSeen && gm.InputManager!.CanControl && !ui.IsFocus;
+        }, 60f), "control came back after the briefing and the focus shot");
         _input.SetAxis(InputNames.Vertical, 1f);
         Assert.True(StepUntil(() => ui.ActionButton!.SceneObject.ActiveSelf, 40f), "reached the target");
         _input.SetAxis(InputNames.Vertical, 0f);

@@ -14,7 +14,7 @@ public class SteadyFrameAllocationTests
     [Fact]
     public void Chasing_cars_and_a_looping_cutscene_allocate_nothing_per_frame()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         _ = new CityBlock(f.World);
         var target = new SceneObject(f.World, "Target").AddComponent<LoopMover>();
         for (int i = 0; i < 3; i++)
