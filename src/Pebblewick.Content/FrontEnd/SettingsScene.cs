@@ -70,6 +70,8 @@ public static class SettingsScene
         {
             s.Actions = actions;
             s.BindingLabels = labels;
+            s.BindingButtons = buttons;
+            s.Controls = canvas.AddComponent<CanvasGroup>();
             s.Master = master; s.MasterValue = masterValue;
             s.Music = music; s.MusicValue = musicValue;
             s.Effects = effects; s.EffectsValue = effectsValue;

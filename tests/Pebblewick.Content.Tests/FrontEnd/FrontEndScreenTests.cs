@@ -182,11 +182,19 @@ public sealed class FrontEndScreenTests : IDisposable
         fake.Pressed = "Enter";
         _w.Step(Dt);
         Assert.Equal("Jump", s.Capturing);
+        // While it waits, menu keys neither move focus nor press anything.
+        var focused = Ui.Focused;
+        Ui.SubmitNavigation(UINavigation.Down | UINavigation.Submit);
+        _w.Step(Dt);
+        Assert.Equal("Jump", s.Capturing);
+        Assert.Equal(SettingsScreen.WaitingLabel, s.BindingLabels[0].Value);
+        Assert.True(Ui.Focused == null || Ui.Focused == focused);
         fake.Pressed = "T";
         _w.Step(Dt);
         Assert.Null(s.Capturing);
         Assert.Equal(["T", "Pad:RightFaceDown"], fake.Stored.Bindings["Jump"]);
         Assert.Equal("T, Pad:RightFaceDown", s.BindingLabels[0].Value);
+        Assert.Same(s.BindingButtons[0], Ui.Focused);
         Assert.Equal("T is bound to both Jump and Test", s.ConflictText.Value);
 
         // A pad button replaces the pad binding; Escape while waiting cancels and stays on the screen.
