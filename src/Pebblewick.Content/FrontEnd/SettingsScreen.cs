@@ -176,7 +176,7 @@ public sealed class SettingsScreen : Behaviour
         SetText(FrameCapLabel, _values.FpsCap <= 0 ? "FRAME CAP: OFF" : "FRAME CAP: " + _values.FpsCap.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < Actions.Length && i < BindingLabels.Length; i++)
             BindingLabels[i].Value = _values.Bindings.TryGetValue(Actions[i], out var inputs) && inputs.Length > 0 ? string.Join(", ", inputs) : "(none)";
-        SetText(ConflictText, BindingConflicts.Describe(BindingConflicts.Find(Actions, _values.Bindings)));
+        SetText(ConflictText, BindingConflicts.Describe(BindingConflicts.Find(Actions, _values.Bindings), SettingsScene.Spaced));
     }
 
     private void RefreshValues()
