@@ -1,4 +1,5 @@
 using Pebblewick.Content.City;
+using Pebblewick.Content.Enemies;
 using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Showcase;
@@ -25,5 +26,6 @@ public static class ContentScenes
         CrowdScene.Register(scenes);
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
+        EnemyTestScene.Register(scenes);
     }
 }
