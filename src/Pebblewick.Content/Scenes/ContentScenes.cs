@@ -1,6 +1,7 @@
 using Pebblewick.Content.City;
 using Pebblewick.Content.Combat;
 using Pebblewick.Content.Cutscenes;
+using Pebblewick.Content.Enemies;
 using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Guidance;
@@ -31,5 +32,6 @@ public static class ContentScenes
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
         CombatScenes.Register(scenes);
+        EnemyTestScene.Register(scenes);
     }
 }
