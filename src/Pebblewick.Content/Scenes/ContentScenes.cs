@@ -4,6 +4,7 @@ using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Guidance;
+using Pebblewick.Content.Looks;
 using Pebblewick.Content.Showcase;
 using Pebblewick.Engine.Core;
 
@@ -31,5 +32,6 @@ public static class ContentScenes
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
         CombatScenes.Register(scenes);
+        LookScenes.Register(scenes);
     }
 }
