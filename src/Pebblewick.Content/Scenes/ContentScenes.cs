@@ -5,6 +5,7 @@ using Pebblewick.Content.Enemies;
 using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Guidance;
+using Pebblewick.Content.Looks;
 using Pebblewick.Content.Showcase;
 using Pebblewick.Engine.Core;
 
@@ -33,5 +34,6 @@ public static class ContentScenes
         ShowcaseScene.Register(scenes);
         CombatScenes.Register(scenes);
         EnemyTestScene.Register(scenes);
+        LookScenes.Register(scenes);
     }
 }
