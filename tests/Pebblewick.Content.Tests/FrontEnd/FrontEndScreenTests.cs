@@ -78,6 +78,17 @@ public sealed class FrontEndScreenTests : IDisposable
         _w.Step(Dt);
     }
 
+    [Fact]
+    public void AnyKeyOnTheSplashGoesStraightToTheMainMenu()
+    {
+        _w.Scenes.LoadNow(SplashScene.Name);
+        _w.StepSeconds(1f);
+        Assert.Equal(SplashScene.Name, _w.Scenes.ActiveScene.Name);
+        _input.TapKey(KeyCode.Space);
+        _w.StepFrames(2);
+        Assert.Equal(MainMenuScene.Name, _w.Scenes.ActiveScene.Name);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 2)]
