@@ -33,6 +33,7 @@ public sealed class CombatEffects
     private readonly Material _smoke = new("Smoke", Color.White);
     private readonly Material _flash = new("Flash", new Color(1f, 0.85f, 0.6f, 0.8f)) { Emission = new Color(3f, 2.2f, 1.2f), Unlit = true };
     private readonly Material _shield = new("ShieldBubble", new Color(0.35f, 0.8f, 1f, 0.22f)) { Emission = new Color(0.25f, 0.8f, 1.2f), Unlit = true };
+    private readonly Material _shieldInner = new("ShieldInner", new Color(0.5f, 0.9f, 1f, 0.1f)) { Emission = new Color(0.2f, 0.6f, 0.9f), Unlit = true };
     private readonly Material _shieldRing = new("ShieldRing", Color.White) { Emission = new Color(0.6f, 1.8f, 2.4f), Unlit = true };
     private readonly Material _charge = new("ChargeGlow", new Color(1f, 0.6f, 0.35f, 0.9f)) { Emission = new Color(3f, 1.4f, 0.6f), Unlit = true };
 
@@ -231,7 +232,7 @@ public sealed class CombatEffects
         var o = new SceneObject("Shield", body) { Layer = Layers.Effects };
         o.Transform.LocalPosition = new Vector3(0f, centreHeight, 0f);
         var bubble = Glow(o.Transform, "Bubble", PrimitiveShape.Sphere, new Vector3(diameter), _shield);
-        Glow(o.Transform, "Band", PrimitiveShape.Cylinder, new Vector3(diameter * 1.02f, 0.05f, diameter * 1.02f), _shieldRing);
+        Glow(o.Transform, "Inner", PrimitiveShape.Sphere, new Vector3(diameter * 0.94f), _shieldInner);
         var aura = o.AddComponent<SheildRange>(s =>
         {
             s.Damage = 5f;

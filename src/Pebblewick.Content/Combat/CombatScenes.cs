@@ -19,7 +19,7 @@ public static class CombatScenes
     public const string SquadFight = "SquadFight";
 
     /// <summary>How far up the street from the robot's start the enemy stands.</summary>
-    public const float RobotDistance = 14f;
+    public const float RobotDistance = 7f;
     public const float VehicleDistance = 40f;
 
     public static void Register(SceneManager scenes)
@@ -49,13 +49,14 @@ public static class CombatScenes
         return o.AddComponent<SpawnerLocations>(s => s.AIDiedfocus = focus);
     }
 
-    private static Vector3 Ahead(float metres) => GameplayScene.StartPosition + new Vector3(0f, 0f, metres);
+    /// <summary>A point up the street from the robot's start, a little to the side so the robot does not hide it.</summary>
+    private static Vector3 Ahead(float metres, float right = 0f) => GameplayScene.StartPosition + new Vector3(right, 0f, metres);
 
     public static SpawnerLocations Robot(GameplayBuild b)
     {
-        var at = Ahead(RobotDistance);
-        var fight = Fight("RobotFight", at + new Vector3(0f, 1.5f, 0f), at + new Vector3(5f, 3f, -7f));
-        EnemyKit.Robot(fight.Transform, at, 180f);
+        var at = Ahead(RobotDistance, -2.6f);
+        var fight = Fight("RobotFight", at + new Vector3(0f, 1.5f, 0f), at + new Vector3(4f, 2.5f, -6f));
+        EnemyKit.Robot(fight.Transform, at, 160f);
         return fight;
     }
 
