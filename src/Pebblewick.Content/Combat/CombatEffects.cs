@@ -32,6 +32,7 @@ public sealed class CombatEffects
     private readonly Material _fire = new("Fire", Color.White) { Emission = new Color(2.4f, 1.2f, 0.4f), Unlit = true };
     private readonly Material _smoke = new("Smoke", Color.White);
     private readonly Material _flash = new("Flash", new Color(1f, 0.85f, 0.6f, 0.8f)) { Emission = new Color(3f, 2.2f, 1.2f), Unlit = true };
+    private readonly Material _fireball = new("Fireball", new Color(1f, 0.55f, 0.2f, 0.85f)) { Emission = new Color(3f, 1.1f, 0.25f), Unlit = true };
     private readonly Material _shield = new("ShieldBubble", new Color(0.35f, 0.8f, 1f, 0.22f)) { Emission = new Color(0.25f, 0.8f, 1.2f), Unlit = true };
     private readonly Material _shieldInner = new("ShieldInner", new Color(0.5f, 0.9f, 1f, 0.1f)) { Emission = new Color(0.2f, 0.6f, 0.9f), Unlit = true };
     private readonly Material _shieldRing = new("ShieldRing", Color.White) { Emission = new Color(0.6f, 1.8f, 2.4f), Unlit = true };
@@ -169,7 +170,7 @@ public sealed class CombatEffects
             p.Material = _spark;
         });
         var flash = new SceneObject("Flash", o.Transform);
-        var shape = Glow(flash.Transform, "Fireball", PrimitiveShape.Sphere, new Vector3(4.5f), _flash, new Vector3(0f, 0.8f, 0f));
+        var shape = Glow(flash.Transform, "Fireball", PrimitiveShape.Sphere, new Vector3(4.5f), _fireball, new Vector3(0f, 0.8f, 0f));
         flash.AddComponent<FlashFade>(f =>
         {
             f.Shape = shape;

@@ -17,6 +17,10 @@ public static class CombatScenes
     public const string RobotFight = "RobotFight";
     public const string VehicleFight = "VehicleFight";
     public const string SquadFight = "SquadFight";
+    public const string Crossfire = "Crossfire";
+
+    /// <summary>Seconds after the start when the charge by the squad goes off.</summary>
+    public const float ChargeDelay = 3f;
 
     /// <summary>How far up the street from the robot's start the enemy stands.</summary>
     public const float RobotDistance = 7f;
@@ -27,6 +31,7 @@ public static class CombatScenes
         scenes.Register(GameplayScene.Recipe(RobotFight).Step("fight", b => Robot(b)));
         scenes.Register(GameplayScene.Recipe(VehicleFight).Step("fight", b => Vehicle(b)));
         scenes.Register(GameplayScene.Recipe(SquadFight).Step("fight", b => Squad(b)));
+        scenes.Register(GameplayScene.Recipe(Crossfire).Step("fight", b => Line(b)));
     }
 
     public static SpawnerLocations Fight(string name, Vector3 lookAt, Vector3 from)
@@ -70,10 +75,51 @@ public static class CombatScenes
 
     public static SpawnerLocations Squad(GameplayBuild b)
     {
-        var at = Ahead(12f);
+        var at = Ahead(9f);
         var fight = Fight("SquadFight", at, at + new Vector3(4f, 3f, -8f));
         for (int i = 0; i < 3; i++)
             EnemyKit.Soldier(fight.Transform, at + new Vector3(-2f + 2f * i, 0f, 0.6f * (i % 2)), 180f, fight);
+        Charge(at + new Vector3(0.8f, 0f, 1.6f));
         return fight;
+    }
+
+    /// <summary>Three robots abreast, firing together: a volley of bolts in the air at once.</summary>
+    public static SpawnerLocations Line(GameplayBuild b)
+    {
+        var at = Ahead(11f);
+        var fight = Fight("Crossfire", at, at + new Vector3(0f, 3f, -8f));
+        for (int i = -1; i <= 1; i++)
+            EnemyKit.Robot(fight.Transform, at + new Vector3(5f * i, 0f, -1.2f * MathF.Abs(i)), 180f);
+        return fight;
+    }
+
+    /// <summary>A demolition charge on the street with a blinking lamp; it goes off by itself a few seconds in.</summary>
+    private static void Charge(Vector3 at)
+    {
+        var crate = new SceneObject("Charge");
+        crate.Transform.Position = at;
+        var lamp = new SceneObject("Lamp", crate.Transform);
+        lamp.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        lamp.AddComponent<Pebblewick.Engine.Rendering.MeshRenderer>(r =>
+        {
+            r.Shape = Pebblewick.Engine.Rendering.PrimitiveShape.Sphere;
+            r.Size = new Vector3(0.12f);
+            r.Material = new Pebblewick.Engine.Rendering.Material("ChargeLamp", new Color(1f, 0.2f, 0.1f)) { Emission = new Color(3f, 0.3f, 0.1f) };
+        });
+        crate.AddComponent<Pebblewick.Engine.Rendering.MeshRenderer>(r =>
+        {
+            r.Shape = Pebblewick.Engine.Rendering.PrimitiveShape.Cube;
+            r.Size = new Vector3(0.6f, 0.4f, 0.4f);
+            r.Offset = new Vector3(0f, 0.2f, 0f);
+            r.Material = new Pebblewick.Engine.Rendering.Material("ChargeCase", new Color(0.35f, 0.3f, 0.2f));
+        });
+        var timer = crate.AddComponent<Pebblewick.Game.Core.EventTriggersDelay>(t => t.EnableDelay = ChargeDelay);
+        timer.OnEnableEvent.Bind(crate, () =>
+        {
+            var blast = CombatEffects.Get().Explosion.Instantiate(crate.Transform.Position, Quaternion.Identity);
+            blast.GetComponent<Pebblewick.Game.Combat.BlastDamage>()!.Damage = 120f;
+            SceneObject.Destroy(blast, 4f);
+            crate.SetActive(false);
+        });
     }
 }
