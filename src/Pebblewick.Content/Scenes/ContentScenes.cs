@@ -5,6 +5,7 @@ using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Guidance;
 using Pebblewick.Content.Showcase;
+using Pebblewick.Content.Spawning;
 using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Content.Scenes;
@@ -31,5 +32,6 @@ public static class ContentScenes
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
         CombatScenes.Register(scenes);
+        SpawnerTestScene.Register(scenes);
     }
 }

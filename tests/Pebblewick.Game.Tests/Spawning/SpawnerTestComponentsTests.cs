@@ -126,4 +126,20 @@ public class SpawnerTestComponentsTests
         Assert.Equal(4, w.Spawned);
         Assert.InRange(w.SpawnTimes[3] - w.SpawnTimes[2], 0.0, SpawnerWorld.Dt + 1e-4);
     }
+
+    /// <summary>A spawner watching for its wave to be cleared, with its readout on screen, allocates nothing per frame.</summary>
+    [Fact]
+    public void AWaitingSpawnerWithItsReadoutAllocatesNothingPerFrame()
+    {
+        using var w = new SpawnerWorld(s => { s.spawnType = SpawnModes.Wave; s.totalUnits = 1; });
+        w.Locations.SceneObject.AddComponent<SpawnViewer>();
+        w.StepSeconds(2f);
+        Assert.Equal(1, w.Spawned);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(300);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        Assert.Equal(1, w.Spawned);
+        Assert.Equal("Current mode: Wave", Texts(w.World)[1]);
+        Assert.Equal(0, perFrame);
+    }
 }
