@@ -144,7 +144,8 @@ public class SpawnedFightTests
         var gun = spawned.GetComponent<AIFire>()!;
         var start = spawned.Transform.Position;
         var placedStart = placedRoamer.Transform.Position;
-        w.StepSeconds(15f);
+        // A roamer fires while it crosses the engagement radius on its way round the player.
+        for (int i = 0; i < 60 * 50 && (gun.Shots == 0 || placedGun.Shots == 0); i++) w.Step();
 
         foreach (var (ai, fire, from) in new[] { (roamer, gun, start), (placedRoamer, placedGun, placedStart) })
         {
