@@ -9,7 +9,7 @@ namespace Pebblewick.Content.Spawning;
 
 /// <summary>
 /// The gameplay scene without levels, for watching the spawn modes ("--scene SpawnerTest"): on
-/// the plaza, one spawner per mode feeds test movers (a coloured block per unit level) that hop
+/// the plaza, one spawner per mode feeds test movers (a block coloured by unit level: green, yellow, blue, red) that hop
 /// about their own square and take themselves away after a while. The timed-wave spawner's
 /// readout is on screen at the start; F4 goes on to the next spawner's.
 /// </summary>
@@ -30,7 +30,7 @@ public static class SpawnerTestScene
     [
         (UnitLevels.Easy, new Color(0.3f, 0.85f, 0.35f)),
         (UnitLevels.Medium, new Color(0.95f, 0.85f, 0.2f)),
-        (UnitLevels.Hard, new Color(1f, 0.5f, 0.15f)),
+        (UnitLevels.Hard, new Color(0.3f, 0.45f, 1f)),
         (UnitLevels.Boss, new Color(0.9f, 0.15f, 0.2f)),
     ];
 
@@ -99,7 +99,7 @@ public static class SpawnerTestScene
         {
             var (mode, tune) = s_spawners[i];
             var spawner = SpawnerKit.Fight(mode + " spawner", ring, movers, mode, views, tune);
-            spawner.Transform.Position = new Vector3(right - i * SquareSpacing, y + 2.2f, plaza.Min.Y + 3f + SquareDistance);
+            spawner.Transform.Position = new Vector3(right - i * SquareSpacing, y + 3.4f, plaza.Min.Y + 3f + SquareDistance);
             spawner.Transform.Rotation = Mathx.Euler(0f, 180f, 0f);
             var square = spawner.GetComponent<SpawnerLocations>()!.AIParent!;
             square.LocalScale = new Vector3(SquareScale);
