@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Pebblewick.Engine.Core;
 using Pebblewick.Game.Combat;
@@ -174,7 +175,7 @@ public class Spawner : Behaviour
                         if (Locations != null)
                         {
                             Locations.SpawnWaves--;
-                            World.Log.Info(Locations.SpawnWaves.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                            World.Log.Info(Locations.SpawnWaves.ToString(CultureInfo.InvariantCulture));
                         }
                     }
                     break;
@@ -224,7 +225,7 @@ public class Spawner : Behaviour
         var template = SelectedTemplate;
         if (template == null)
         {
-            World.Log.Error("Error trying to spawn unit of level " + unitLevel.ToString() + " on spawner " + spawnID.ToString(System.Globalization.CultureInfo.InvariantCulture) + " - No unit set", SceneObject);
+            World.Log.Error("Error trying to spawn unit of level " + unitLevel.ToString() + " on spawner " + spawnID.ToString(CultureInfo.InvariantCulture) + " - No unit set", SceneObject);
             spawn = false;
             return;
         }
