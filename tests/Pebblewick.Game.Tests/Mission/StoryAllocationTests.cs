@@ -50,9 +50,9 @@ public class StoryAllocationTests
         Assert.Equal("Steady now.", s.SentenceText.Value);
         Assert.False(walk.IsOnMark);
         float z = ally.Transform.Position.Z;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         s.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Bytes;
         Assert.Equal(0, allocated);
         Assert.True(ally.Transform.Position.Z > z, "the character was still gliding while measuring");
         Assert.Equal(1f, body.LeftHandEffector.PositionWeight);

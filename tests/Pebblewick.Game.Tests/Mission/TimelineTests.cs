@@ -186,9 +186,9 @@ public class TimelineTests
         f.Manager.SceneObject.AddComponent<CutsceneSkipKeys>();
         f.StartCutscene();
         f.Spine.StepSeconds(2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         f.Spine.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Bytes;
         Assert.True(f.Manager.IsTimelinePlaying, "still in the cutscene while measuring");
         Assert.Equal(f.Character.Transform.Position, f.Holder.Position);
         Assert.Equal(0, allocated);
