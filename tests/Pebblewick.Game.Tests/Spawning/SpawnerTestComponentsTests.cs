@@ -135,9 +135,12 @@ public class SpawnerTestComponentsTests
         w.Locations.SceneObject.AddComponent<SpawnViewer>();
         w.StepSeconds(2f);
         Assert.Equal(1, w.Spawned);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(300);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        long perFrame;
+        using (var window = AllocationWindow.Start())
+        {
+            w.Step(300);
+            perFrame = window.Bytes / 300;
+        }
         Assert.Equal(1, w.Spawned);
         Assert.Equal("Current mode: Wave", Texts(w.World)[1]);
         Assert.Equal(0, perFrame);
