@@ -2,16 +2,18 @@ using Pebblewick.Desktop.Host;
 
 namespace Pebblewick.Desktop.Tests;
 
+// Both classes swap the process's console writers, so they never run at the same time.
+[Collection("Console")]
 public sealed class CommandLineTests
 {
     [Fact]
     public void Every_option_is_read()
     {
-        var o = CommandLine.Parse(["--scene", "Showcase", "--level", "3", "--frames", "300", "--screenshot", "out/a.png", "--seed", "42",
+        var o = CommandLine.Parse(["--scene", "Showcase", "--level", "1", "--frames", "300", "--screenshot", "out/a.png", "--seed", "42",
                                    "--autoplay", "--windowed", "--width", "1024", "--height", "600", "--mute", "--bench-frames", "50"]);
         Assert.NotNull(o);
         Assert.Equal("Showcase", o!.Scene);
-        Assert.Equal(3, o.Level);
+        Assert.Equal(1, o.Level);
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/a.png", o.ScreenshotPath);
         Assert.Equal(42, o.Seed);
@@ -45,6 +47,30 @@ public sealed class CommandLineTests
         Assert.Equal(2, code);
     }
 
+    [Theory]
+    [InlineData("99")]
+    [InlineData("-5")]
+    [InlineData("2")]
+    public void A_level_outside_the_built_ones_is_refused_with_the_valid_range(string value)
+    {
+        Assert.Null(CommandLine.Parse(["--level", value]));
+        var saved = Console.Error;
+        var sw = new StringWriter();
+        Console.SetError(sw);
+        int code;
+        try { code = CommandLine.Invoke(["--level", value], _ => 0); }
+        finally { Console.SetError(saved); }
+        Assert.Equal(2, code);
+        Assert.Contains("--level must be between -1 and 1", sw.ToString());
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("0")]
+    [InlineData("1")]
+    public void Every_built_level_and_free_roam_are_accepted(string value)
+        => Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), CommandLine.Parse(["--level", value])!.Level);
+
     [Fact]
     public void Help_prints_usage_without_starting_the_game()
     {
@@ -66,4 +92,77 @@ public sealed class CommandLineTests
         try { return f(); }
         finally { Console.SetOut(o); Console.SetError(e); }
     }
+}
+
+[Collection("Console")]
+public sealed class CommandLineHelpTests
+{
+    private static string Run(string[] args, out int code)
+    {
+        var o = Console.Out; var e = Console.Error;
+        var sw = new StringWriter();
+        Console.SetOut(sw); Console.SetError(sw);
+        try { code = CommandLine.Invoke(args, _ => 0); }
+        finally { Console.SetOut(o); Console.SetError(e); }
+        return sw.ToString();
+    }
+
+    [Fact]
+    public void Help_lists_the_scene_names_the_level_range_and_the_exit_codes()
+    {
+        string help = Run(["--help"], out _);
+        foreach (var scene in new[] { "Splash", "MainMenu", "LevelSelection", "Settings", "Gameplay", "City", "Showcase" })
+            Assert.Contains(scene, help);
+        Assert.Contains("0 to 1", help);
+        foreach (var exit in new[] { "0 ", "2 ", "3 ", "4 ", "5 " }) Assert.Contains(exit, help);
+        Assert.Contains("no display", help, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_level_that_is_not_a_number_says_a_whole_number_was_expected()
+    {
+        string output = Run(["--level", "abc"], out int code);
+        Assert.Equal(2, code);
+        Assert.Contains("expected a whole number", output);
+        Assert.DoesNotContain("Int32", output);
+    }
+
+    [Fact]
+    public void The_readmes_headless_line_runs_a_bounded_number_of_frames()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pebblewick.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var lines = File.ReadAllLines(Path.Combine(dir!.FullName, "README.md")).Where(l => l.Contains("xvfb-run")).ToArray();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Matches(@"--frames \d+", l));
+    }
+}
+
+[Collection("Console")]
+public sealed class LevelRangeTests
+{
+    [Theory]
+    [InlineData("99")]
+    [InlineData("2")]
+    [InlineData("-5")]
+    public void A_level_outside_the_built_ones_is_refused_with_the_valid_range(string level)
+    {
+        var o = Console.Out; var e = Console.Error;
+        var sw = new StringWriter();
+        Console.SetOut(sw); Console.SetError(sw);
+        int code;
+        bool ran = false;
+        try { code = CommandLine.Invoke(["--level", level], _ => { ran = true; return 0; }); }
+        finally { Console.SetOut(o); Console.SetError(e); }
+        Assert.False(ran);
+        Assert.Equal(2, code);
+        Assert.Contains("-1 to 1", sw.ToString());
+    }
+
+    [Theory]
+    [InlineData("-1", -1)]
+    [InlineData("0", 0)]
+    [InlineData("1", 1)]
+    public void A_built_level_or_free_roam_is_taken(string level, int expected) => Assert.Equal(expected, CommandLine.Parse(["--level", level])!.Level);
 }

@@ -17,6 +17,15 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_install_looks_and_fires_with_the_mouse_and_keeps_the_touch_controls_hidden()
+    {
+        var loaded = new SettingsStore(_dir).Load(_log);
+        Assert.False(loaded.ShowTouchControls);
+        Assert.Contains("Mouse:Left", loaded.Bindings[KeyBindings.Fire]);
+        Assert.Contains("Mouse:Right", loaded.Bindings[KeyBindings.Blast]);
+    }
+
+    [Fact]
     public void Saved_settings_load_back_and_no_temporary_file_is_left()
     {
         var store = new SettingsStore(_dir);
@@ -49,7 +58,6 @@ public sealed class SettingsTests : IDisposable
     [Theory]
     [InlineData("{ this is not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"MasterVolume\": \"loud\"}")]
     public void An_unreadable_file_is_kept_aside_and_defaults_are_used(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -59,7 +67,7 @@ public sealed class SettingsTests : IDisposable
         var s = new SettingsStore(_dir).Load(_log);
 
         Assert.Equal(1f, s.MasterVolume);
-        Assert.Equal(content, File.ReadAllText(path + ".bad"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".damaged-*"))));
         Assert.False(File.Exists(path));
         var warning = Assert.Single(_capture.MessagesAt(LogLevel.Warning));
         Assert.Contains("could not be read", warning);

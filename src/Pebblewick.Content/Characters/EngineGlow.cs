@@ -21,7 +21,8 @@ public sealed class EngineGlow : Behaviour
     protected override void LateUpdate()
     {
         float speed = _body?.Velocity.Length() ?? 0f;
-        float flicker = 0.08f * MathF.Sin(Time.TimeSinceStart * 37f) + 0.05f * MathF.Sin(Time.TimeSinceStart * 61f);
+        double t = Time.TimeSinceStart;
+        float flicker = (float)(0.08 * Math.Sin(t * 37.0) + 0.05 * Math.Sin(t * 61.0));
         float length = MathF.Min(MaxLength, IdleLength + speed * LengthPerSpeed) + flicker;
         for (int i = 0; i < Flames.Length; i++) Flames[i].LocalScale = new Vector3(1f + flicker, 1f + flicker, length);
     }

@@ -33,5 +33,13 @@ public sealed class CityPalette
         new("CarRed", Color.FromHex(0xB83A3A)), new("CarBlue", Color.FromHex(0x2F5DA8)),
         new("CarWhite", Color.FromHex(0xC8CCD0)), new("CarYellow", Color.FromHex(0xE0B43A)),
     ];
+    // Rooftops: parapet concrete, plant and tank metal, the tanks' staves, huts and their doors.
+    public readonly Material Parapet = new("Parapet", Color.FromHex(0x8C8780));
+    public readonly Material RoofMetal = new("RoofMetal", Color.FromHex(0x9AA3A8));
+    public readonly Material TankWood = new("TankWood", Color.FromHex(0x7A5636));
+    public readonly Material Hut = new("RoofHut", Color.FromHex(0x6E6A64));
+    public readonly Material Door = new("RoofDoor", Color.FromHex(0x3B4652));
+    public readonly Material Planter = new("Planter", Color.FromHex(0x7D5A44));
+    public readonly Material AerialLight = new("AerialLight", Color.FromHex(0xFF4A3A)) { Emission = new Color(1.2f, 0.2f, 0.15f) };
     public readonly Material Glass = new("Glass", Color.FromHex(0x1E2A36)) { Emission = new Color(0.03f, 0.05f, 0.08f) };
 }

@@ -59,6 +59,6 @@ public sealed class ShieldPulseRing : Behaviour
     {
         if (Bubble == null) return;
         _swell = MathF.Max(0f, _swell - Time.DeltaTime * 4f);
-        Bubble.Size = _size * (1f + 0.06f * _swell + 0.015f * MathF.Sin(World.Clock.Time * 3f));
+        Bubble.Size = _size * (1f + 0.06f * _swell + 0.015f * MathF.Sin((float)(World.Clock.Time * 3.0)));
     }
 }

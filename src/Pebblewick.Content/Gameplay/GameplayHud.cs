@@ -76,6 +76,12 @@ public static class GameplayHud
             i.HudButtons = hud.Buttons;
             i.UI = ui;
             i.SettingsPanel = panels.Settings;
+            i.PanelButtons = panels.Canvas.AddComponent<CanvasGroup>();
+        });
+        o.AddComponent<ButtonAvailability>(b =>
+        {
+            b.MainMenuButtons = [panels.CompleteMenu, panels.FailedMenu, panels.PauseMenu];
+            b.SkipButton = hud.Skip;
         });
         return ui;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblewick.Content.City;
 using Pebblewick.Content.Scenes;
+using Pebblewick.Content.Story;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Persistence;
@@ -8,6 +9,8 @@ using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.Rendering;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Mission;
+
+using IntroSceneManager = Pebblewick.Game.Mission.Intro.SceneManager;
 
 namespace Pebblewick.Content.Gameplay;
 
@@ -70,15 +73,19 @@ public static class GameplayLevels
     public const int FreeRoam = -1;
 
     /// <summary>Every level's activity and the activity manager that picks one; nothing in free roam.</summary>
-    public static ActivityManager? Build(LaunchOptions? launch)
+    public static ActivityManager? Build(LaunchOptions? launch, out IntroSceneManager? intro)
     {
-        // The launch level becomes the saved choice once; free roam leaves the choice alone and builds no mission.
-        if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.SetInt(ActivityManager.ActivityKey, level);
+        // The launch level is played for this run only (a plain start next time plays the player's
+        // own level); free roam leaves the choice alone and builds no mission.
+        if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.Store.SetForThisRun(ActivityManager.ActivityKey, level);
+        intro = null;
         if (launch?.Level == FreeRoam) return null;
+        var story = StoryUi.Build();
         var root = new SceneObject("Levels");
         var entries = new ActivityData[Plans.Length];
-        for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i]));
+        for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i], story));
         var manager = new SceneObject(ManagerName).AddComponent<ActivityManager>(m => m.Activity = entries);
+        intro = story.Intro;
         // Completion goes through the manager (its sound and line) and raises the unlocked level.
         for (int i = 0; i < entries.Length; i++)
         {
@@ -88,7 +95,7 @@ public static class GameplayLevels
         return manager;
     }
 
-    private static Activity BuildLevel(SceneObject root, Plan plan)
+    private static Activity BuildLevel(SceneObject root, Plan plan, StoryUi.Parts story)
     {
         var level = new SceneObject(plan.Name, root.Transform);
         var start = new SceneObject("Start", level.Transform);
@@ -116,7 +123,11 @@ public static class GameplayLevels
         });
 
         // The hooks: the whole level, as scene data binds it.
-        activity.OnInit.Bind(focus, focus.Focus);
+        // Level 0 opens with the intro and the briefing, whose end runs the focus shot.
+        if (plan.LevelIndex == 0) LevelZeroStory.Build(story, level, activity, focus, trigger, assign);
+        else activity.OnInit.Bind(focus, focus.Focus);
+        // Once the shot has shown the target, the guidance line leads there.
+        focus.On_VirtualCameraFocus_End.Bind(focus, static () => PathManager.Instance?.FindPath());
         trigger.OnTriggerEnterEvent.Bind(assign, assign.AssignEvents);
         assign.OnButtonClick.Bind(activity, () => ActivityManager.Instance?.CurrentActivityComplete());
         return activity;
@@ -128,6 +139,7 @@ public static class GameplayLevels
         var glow = new Material(plan.Name + " marker", new Color(1f, 0.72f, 0.25f)) { Emission = new Color(1f, 0.6f, 0.15f) };
         var marker = new SceneObject("Target marker", level.Transform);
         marker.Transform.Position = plan.Target;
+        marker.AddComponent<PathTarget>();
         marker.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = PrimitiveShape.Cylinder;
@@ -147,7 +159,7 @@ public static class GameplayLevels
             r.Size = new Vector3(1.2f);
             r.CastShadows = false;
         });
-        var post = new SceneObject("Target post", marker.Transform);
+        var post = new SceneObject("Target post", marker.Transform) { Layer = Layers.Props };
         post.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = PrimitiveShape.Cylinder;
@@ -155,6 +167,14 @@ public static class GameplayLevels
             r.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
             r.Offset = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
         });
+        // A post looks solid, so it is: as drawn, and the beacon on top of it.
+        post.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
+            c.Center = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
+        });
+        beacon.Layer = Layers.Props;
+        beacon.AddComponent<SphereCollider>(c => c.Radius = 0.6f);
     }
 
     private static CameraFocus BuildFocusShot(SceneObject level, Plan plan)

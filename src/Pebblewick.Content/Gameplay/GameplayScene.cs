@@ -2,6 +2,8 @@ using System.Numerics;
 using Pebblewick.Content.Characters;
 using Pebblewick.Content.City;
 using Pebblewick.Content.Combat;
+using Pebblewick.Content.Cutscenes;
+using Pebblewick.Content.Guidance;
 using Pebblewick.Engine.Animation;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
@@ -14,8 +16,8 @@ using Camera = Pebblewick.Engine.Cameras.Camera;
 namespace Pebblewick.Content.Gameplay;
 
 /// <summary>
-/// The gameplay scene: the City, the game manager, the camera rig and the player's robot.
-/// Levels are activities inside this one scene.
+/// The gameplay scene: the game manager, the camera rig and the player's robot.
+/// Levels are activities inside this one scene; the City is added as the environment scene.
 /// </summary>
 public static class GameplayScene
 {
@@ -26,19 +28,20 @@ public static class GameplayScene
 
     public static void Register(SceneManager scenes) => scenes.Register(Recipe(Name));
 
-    /// <summary>The gameplay scene's build steps under a name (variants add steps of their own).</summary>
-    public static SceneRecipe<GameplayBuild> Recipe(string name)
+    /// <summary>The gameplay scene's build steps under a name (variants add steps of their own; <paramref name="levels"/> false leaves the missions out).</summary>
+    public static SceneRecipe<GameplayBuild> Recipe(string name, bool levels = true)
         => new SceneRecipe<GameplayBuild>(name, scene => new GameplayBuild(scene))
-            .Step("light", _ => CityScene.BuildLight())
-            .Step("city", _ => CityScene.BuildCity())
-            .Step("navigation", _ => CityScene.BuildNavigation())
             .Step("managers", BuildManagers)
             .Step("camera rig", BuildCameraRig)
             .Step("player", BuildPlayer)
             .Step("wiring", Wire)
             .Step("hud", b => b.UI = GameplayHud.BuildWithPanels(b.BodyButtonRow))
             .Step("combat", b => PlayerCombat.Wire(b))
-            .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch));
+            .Step("cinematics", b => b.Cinematics = Cinematics.Build())
+            .Step("guidance", _ => GuidanceLine.Build())
+            .Step("levels", b => b.Activities = levels ? GameplayLevels.Build(b.Launch, out b.Intro) : null)
+            .Step("environment", b => b.Environment = EnvironmentLoading.Build(b))
+            .Step("fade in", b => Cinematics.FadeInWhenReady(b.Cinematics, b.Environment));
 
     private static void BuildManagers(GameplayBuild b)
     {
@@ -101,6 +104,11 @@ public static class GameplayScene
         player.AddComponent<RobotCharacterController>(c =>
         {
             c.m_Character = model;
+            // The probes start above the capsule's bottom (0.2 m), so a hard landing that presses it
+            // into the ground still finds the ground; they reach past a kerb (0.15 m), so stepping
+            // off one is no fall.
+            c.m_GroundCheckDistance = 0.5f;
+            c.m_GroundCheckDistanceOffset = 0.22f;
             c.GroundMask = LayerMask.Of(Layers.Ground, Layers.Obstacle, Layers.Props, Layers.Water);
             c.m_Grounder = new Grounder
             {

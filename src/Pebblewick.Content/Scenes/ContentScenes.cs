@@ -1,6 +1,11 @@
 using Pebblewick.Content.City;
 using Pebblewick.Content.Combat;
+using Pebblewick.Content.Cutscenes;
+using Pebblewick.Content.Enemies;
+using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Gameplay;
+using Pebblewick.Content.Guidance;
+using Pebblewick.Content.Looks;
 using Pebblewick.Content.Showcase;
 using Pebblewick.Engine.Core;
 
@@ -10,17 +15,25 @@ namespace Pebblewick.Content.Scenes;
 public static class ContentScenes
 {
     /// <summary>The scene the host opens when none is asked for.</summary>
-    public const string DefaultScene = GameplayScene.Name;
+    public const string DefaultScene = SplashScene.Name;
 
     /// <summary>Hands the controls to the autoplay bot.</summary>
     public static void StartAutoplay(GameWorld world) => AutoplayBot.Attach(world);
 
     public static void Register(SceneManager scenes)
     {
+        SplashScene.Register(scenes);
+        MainMenuScene.Register(scenes);
+        LevelSelectionScene.Register(scenes);
+        SettingsScene.Register(scenes);
         GameplayScene.Register(scenes);
         CrowdScene.Register(scenes);
+        CutsceneTestScene.Register(scenes);
+        GuidanceTestScene.Register(scenes);
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
         CombatScenes.Register(scenes);
+        EnemyTestScene.Register(scenes);
+        LookScenes.Register(scenes);
     }
 }

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Pebblewick.Content.Gameplay;
+
 namespace Pebblewick.Content.Scenes;
 
 /// <summary>
@@ -8,7 +11,7 @@ public sealed class LaunchOptions
 {
     private bool _levelTaken;
 
-    /// <summary>Level index to start, when one was asked for.</summary>
+    /// <summary>Level index to start, when one was asked for: a built level, or <see cref="GameplayLevels.FreeRoam"/>. Played for this run only.</summary>
     public int? Level { get; init; }
 
     /// <summary>
@@ -28,4 +31,34 @@ public sealed class LaunchOptions
     public float FieldOfView { get; init; } = 60f;
     /// <summary>Whether camera shakes are wanted.</summary>
     public bool CameraShake { get; init; } = true;
+
+    /// <summary>The lowest level a launch may ask for: the city without a mission.</summary>
+    public static int FirstLevel => GameplayLevels.FreeRoam;
+
+    /// <summary>The highest level index built.</summary>
+    public static int LastLevel
+    {
+        get
+        {
+            int last = GameplayLevels.FreeRoam;
+            foreach (var p in GameplayLevels.Plans) last = Math.Max(last, p.LevelIndex);
+            return last;
+        }
+    }
+
+    /// <summary>Whether a launch may ask for <paramref name="level"/>: free roam or a level that is built.</summary>
+    public static bool IsLaunchLevel(int level)
+    {
+        if (level == GameplayLevels.FreeRoam) return true;
+        foreach (var p in GameplayLevels.Plans)
+            if (p.LevelIndex == level) return true;
+        return false;
+    }
+
+    /// <summary>The scene a launch opens: the one named, else the gameplay scene when a level was asked for, else the usual start.</summary>
+    public static string SceneFor(string? scene, int? level) => scene ?? (level != null ? GameplayScene.Name : ContentScenes.DefaultScene);
+
+    /// <summary>The range of launch levels, as the command line reports it.</summary>
+    public static string LevelRangeText => string.Create(CultureInfo.InvariantCulture,
+        $"--level must be between {FirstLevel} and {LastLevel} ({GameplayLevels.FreeRoam}: the city without a mission).");
 }

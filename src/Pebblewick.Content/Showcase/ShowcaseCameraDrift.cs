@@ -30,15 +30,15 @@ public sealed class ShowcaseCameraDrift : Behaviour
 
     protected override void Update()
     {
-        float t = Time.TimeSinceStart;
+        double t = Time.TimeSinceStart;
         float dt = Time.DeltaTime;
         _yaw += Input.GetAxis(InputNames.MouseX) * LookDegreesPerUnit;
         _lookPitch = Math.Clamp(_lookPitch - Input.GetAxis(InputNames.MouseY) * LookDegreesPerUnit, -60f, 60f);
-        float yaw = _yaw + SwayDegrees * MathF.Sin(t * MathF.Tau / SwayPeriodSeconds);
+        float yaw = _yaw + SwayDegrees * (float)Math.Sin(t * Math.Tau / SwayPeriodSeconds);
         var heading = Mathx.Euler(0f, yaw, 0f);
         var move = new Vector3(Input.GetAxis(InputNames.Horizontal), 0f, Input.GetAxis(InputNames.Vertical));
         _steer += Vector3.Transform(move, heading) * SteerMetersPerSecond * dt;
-        Transform.Position = _start + _steer + new Vector3(0f, 0f, SpeedMetersPerSecond * t);
+        Transform.Position = _start + _steer + new Vector3(0f, 0f, SpeedMetersPerSecond * (float)t);
         Transform.Rotation = Mathx.Euler(Math.Clamp(_pitch + _lookPitch, -80f, 80f), yaw, 0f);
     }
 }

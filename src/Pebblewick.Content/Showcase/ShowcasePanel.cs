@@ -48,7 +48,7 @@ public sealed class ShowcasePanel : Behaviour
     protected override void Update()
     {
         if (EnergyFill == null) return;
-        float phase = Time.TimeSinceStart / MathF.Max(0.1f, EnergyCycleSeconds) % 1f;
+        float phase = (float)(Time.TimeSinceStart / Math.Max(0.1f, EnergyCycleSeconds) % 1.0);
         float fill = phase < 0.5f ? phase * 2f : 2f - phase * 2f;
         EnergyFill.FillAmount = 0.08f + 0.92f * fill;
         int percent = (int)(EnergyFill.FillAmount * 100f + 0.5f);

@@ -1,3 +1,5 @@
+using Pebblewick.Engine.Core;
+
 namespace Pebblewick.Desktop.Host;
 
 /// <summary>The player's settings, kept as JSON in the user's config folder.</summary>
@@ -16,7 +18,8 @@ public sealed class HostSettings
     /// <summary>Vertical field of view in degrees for the gameplay camera.</summary>
     public float FieldOfView { get; set; } = 60f;
     public bool CameraShake { get; set; } = true;
-    public bool ShowTouchControls { get; set; } = true;
+    /// <summary>The phone's on-screen controls, used with the mouse as a finger; off on the desktop, where the mouse looks and fires.</summary>
+    public bool ShowTouchControls { get; set; }
     public bool ShowFps { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
@@ -24,7 +27,7 @@ public sealed class HostSettings
     public Dictionary<string, string[]> Bindings { get; set; } = KeyBindings.Defaults();
 
     /// <summary>Brings every value into its valid range and fills bindings missing from an older file.</summary>
-    public void Sanitize()
+    public void Sanitize(Log? log = null)
     {
         MasterVolume = Clamp01(MasterVolume);
         MusicVolume = Clamp01(MusicVolume);
@@ -34,7 +37,7 @@ public sealed class HostSettings
         FieldOfView = float.IsFinite(FieldOfView) ? Math.Clamp(FieldOfView, 40f, 110f) : 60f;
         WindowWidth = Math.Clamp(WindowWidth, 320, 16384);
         WindowHeight = Math.Clamp(WindowHeight, 240, 16384);
-        Bindings = KeyBindings.Merge(Bindings);
+        Bindings = KeyBindings.Merge(Bindings, log);
     }
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Desktop.Host;
 
@@ -31,15 +32,28 @@ public static class KeyBindings
         [Test] = ["T"],
     };
 
-    /// <summary>Known actions from <paramref name="stored"/> with their valid inputs; unknown actions dropped, missing ones defaulted.</summary>
-    public static Dictionary<string, string[]> Merge(Dictionary<string, string[]>? stored)
+    /// <summary>
+    /// Known actions from <paramref name="stored"/> with their valid inputs; unknown actions
+    /// dropped, missing ones defaulted. An input that names no key is reported; an action left
+    /// with none of its inputs valid keeps its default binding rather than none.
+    /// </summary>
+    public static Dictionary<string, string[]> Merge(Dictionary<string, string[]>? stored, Log? log = null)
     {
         var result = Defaults();
         if (stored == null) return result;
         foreach (var (action, inputs) in stored)
         {
             if (!result.ContainsKey(action) || inputs == null) continue;
-            result[action] = Array.FindAll(inputs, IsValid);
+            var valid = Array.FindAll(inputs, IsValid);
+            bool keepDefault = valid.Length == 0 && inputs.Length > 0;
+            foreach (var input in inputs)
+            {
+                if (IsValid(input)) continue;
+                log?.Warning(keepDefault
+                    ? $"Settings: \"{input}\" bound to {action} is not a key, mouse or pad button name; {action} keeps its default ({string.Join(", ", result[action])})."
+                    : $"Settings: \"{input}\" bound to {action} is not a key, mouse or pad button name; ignored.");
+            }
+            if (!keepDefault) result[action] = valid;
         }
         return result;
     }

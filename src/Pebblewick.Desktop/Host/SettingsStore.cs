@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Persistence;
 
 namespace Pebblewick.Desktop.Host;
 
@@ -25,24 +26,60 @@ public sealed class SettingsStore
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config", "Pebblewick");
     }
 
-    /// <summary>The stored settings, or defaults. A file that cannot be read is kept aside as settings.json.bad.</summary>
+    /// <summary>
+    /// The stored settings, or defaults. A file that cannot be read at all is kept aside as
+    /// settings.json.damaged-&lt;UTC time&gt;; a field that does not read keeps its default, with a
+    /// warning naming it, and every other field is kept.
+    /// </summary>
     public HostSettings Load(Log log)
     {
         var path = FilePath;
         if (!File.Exists(path)) return new HostSettings();
+        JsonDocument doc;
         try
         {
-            var s = JsonSerializer.Deserialize<HostSettings>(File.ReadAllText(path), s_json) ?? new HostSettings();
-            s.Sanitize();
+            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return Damaged(path, e.Message, log);
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return Damaged(path, "it is not a JSON object", log);
+            var s = new HostSettings();
+            foreach (var field in doc.RootElement.EnumerateObject())
+            {
+                var property = FindProperty(field.Name);
+                if (property == null) continue;
+                try
+                {
+                    property.SetValue(s, field.Value.Deserialize(property.PropertyType, s_json));
+                }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
+                {
+                    log.Warning($"Settings field \"{field.Name}\" in {path} could not be read ({e.Message}); it keeps its default.");
+                }
+            }
+            s.Sanitize(log);
             return s;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Warning($"Settings file {path} could not be read ({e.Message}); using defaults.");
-            try { File.Move(path, path + ".bad", overwrite: true); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { }
-            return new HostSettings();
-        }
+    }
+
+    private static System.Reflection.PropertyInfo? FindProperty(string name)
+    {
+        foreach (var p in typeof(HostSettings).GetProperties())
+            if (p.CanWrite && string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) return p;
+        return null;
+    }
+
+    private static HostSettings Damaged(string path, string reason, Log log)
+    {
+        var kept = AtomicFile.KeepAside(path);
+        log.Warning(kept != null
+            ? $"Settings file {path} could not be read ({reason}); kept as {kept}; using defaults."
+            : $"Settings file {path} could not be read ({reason}) nor moved aside; using defaults.");
+        return new HostSettings();
     }
 
     /// <summary>Writes the settings; returns false (with a log line) when the folder cannot be written.</summary>

@@ -34,8 +34,9 @@ public sealed partial class AnimationController
                 if (e >= from && e < to) _events.Add(new PendingEvent(clip, i));
                 continue;
             }
-            // A very long step crosses several loops; a few repeats are enough.
-            float k = MathF.Ceiling(from - e);
+            // A very long step crosses several loops; a few repeats are enough. Loops start at 0, so an
+            // event at the very end (e = 1) belongs to the end of the first loop, not to its start.
+            float k = MathF.Max(0f, MathF.Ceiling(from - e));
             for (int n = 0; n < 4 && k + e < to; n++, k++) _events.Add(new PendingEvent(clip, i));
         }
     }

@@ -95,17 +95,25 @@ public sealed partial class AnimationController : Behaviour
     }
 
     /// <summary>The bound rig (bound on first use).</summary>
-    public Rig Rig => _rig ??= new Rig(Transform, _avatar);
+    public Rig Rig => _rig ??= new Rig(Transform, _avatar, _bindPoses);
+
+    // Every model's bones keep the rest pose they had when first bound, through avatar swaps.
+    private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation)> _bindPoses = new();
 
     public bool HasDefinition => _definition != null;
 
     public int LayerCount => _definition?.Layers.Count ?? 0;
 
-    /// <summary>Finds bones again (after a model was rebuilt under the object).</summary>
+    /// <summary>Finds bones again (after a model was rebuilt under the object: its new bones give their rest pose).</summary>
     public void Rebind()
     {
         _rig = null;
         _bound = false;
+        List<Transform>? gone = null;
+        foreach (var t in _bindPoses.Keys)
+            if (t.SceneObject.IsDestroyed) (gone ??= new()).Add(t);
+        if (gone != null)
+            foreach (var t in gone) _bindPoses.Remove(t);
     }
 
     public Transform? GetBoneTransform(HumanBone bone) => Rig.GetBoneTransform(bone);

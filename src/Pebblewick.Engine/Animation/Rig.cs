@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Engine.Animation;
@@ -16,8 +17,15 @@ public sealed class Rig
     private bool[] _writeRotation = Array.Empty<bool>();
     private bool[] _writePosition = Array.Empty<bool>();
 
-    public Rig(Transform root, Avatar? avatar)
+    private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation)>? _bindPoses;
+
+    /// <param name="bindPoses">
+    /// Each bone's rest pose as first seen, kept by the owner across rigs: a rig bound again while
+    /// the model is mid-animation (a body swapped back) takes its rest from here, not from the bones.
+    /// </param>
+    public Rig(Transform root, Avatar? avatar, Dictionary<Transform, (Vector3 Position, Quaternion Rotation)>? bindPoses = null)
     {
+        _bindPoses = bindPoses;
         Root = root;
         Avatar = avatar;
         ModelRoot = root;
@@ -77,8 +85,10 @@ public sealed class Rig
                 index = _bones.Count;
                 _bones.Add(t);
                 Rest.EnsureSize(_bones.Count);
-                Rest.Positions[index] = t.LocalPosition;
-                Rest.Rotations[index] = t.LocalRotation;
+                var rest = (t.LocalPosition, t.LocalRotation);
+                if (_bindPoses != null && !_bindPoses.TryAdd(t, rest)) rest = _bindPoses[t];
+                Rest.Positions[index] = rest.Item1;
+                Rest.Rotations[index] = rest.Item2;
                 Array.Resize(ref _writeRotation, _bones.Count);
                 Array.Resize(ref _writePosition, _bones.Count);
             }

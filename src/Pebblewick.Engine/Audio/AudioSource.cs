@@ -26,6 +26,8 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnAwake;
     public bool Loop;
     public bool Mute;
+    /// <summary>The volume setting (effects or music) this source follows.</summary>
+    public AudioGroup Group;
     /// <summary>Playback speed factor; also raises the pitch.</summary>
     public float Pitch = 1f;
     /// <summary>Distances in metres for the 3D fall-off.</summary>

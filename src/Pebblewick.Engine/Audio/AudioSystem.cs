@@ -52,6 +52,27 @@ public sealed class AudioSystem : WorldSystem
         }
     }
 
+    /// <summary>The player's volume settings, 0..1 each: master over everything, then music or effects by the source's group.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set { _master = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); RefreshAll(); }
+    }
+
+    public float MusicVolume
+    {
+        get => _music;
+        set { _music = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); RefreshAll(); }
+    }
+
+    public float EffectsVolume
+    {
+        get => _effects;
+        set { _effects = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); RefreshAll(); }
+    }
+
+    private float _master = 1f, _music = 1f, _effects = 1f;
+
     public int VoiceCount => _count;
 
     public AudioListener? Listener
@@ -167,7 +188,7 @@ public sealed class AudioSystem : WorldSystem
     private VoiceParams Compute(ref Voice v, AudioListener? listener)
     {
         var s = v.Source;
-        float gain = s.Mute ? 0f : s.Volume * v.VolumeScale * _volume;
+        float gain = s.Mute ? 0f : s.Volume * v.VolumeScale * _volume * _master * (s.Group == AudioGroup.Music ? _music : _effects);
         float pan = 0f;
         float blend = s.SpatialBlend;
         if (blend > 0f && listener != null)

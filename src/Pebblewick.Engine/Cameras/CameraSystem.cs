@@ -22,8 +22,6 @@ public sealed class CameraSystem : WorldSystem
     /// <summary>Active virtual cameras, in order of activation.</summary>
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 
-    public IReadOnlyList<CameraBrain> Brains => _brains;
-
     /// <summary>Shakes still playing.</summary>
     public int ActiveImpulseCount => _impulses.Count;
 
@@ -72,7 +70,7 @@ public sealed class CameraSystem : WorldSystem
     /// <summary>Sum of the shakes on the channels at a point: position offset in camera axes and pitch/yaw/roll in degrees.</summary>
     public (Vector3 Offset, Vector3 Euler) SampleImpulses(Vector3 at, int channelMask)
     {
-        float now = World.Clock.Time;
+        double now = World.Clock.Time;
         var offset = Vector3.Zero;
         var euler = Vector3.Zero;
         for (int i = 0; i < _impulses.Count; i++)
@@ -81,7 +79,7 @@ public sealed class CameraSystem : WorldSystem
             if ((im.Channel & channelMask) == 0) continue;
             float gain = im.Amplitude * im.Envelope(now) * im.DistanceGain(at);
             if (gain == 0f) continue;
-            float t = now - im.StartTime;
+            float t = (float)(now - im.StartTime);
             offset += im.Signal.SamplePosition(t) * gain;
             euler += im.Signal.SampleRotation(t) * gain;
         }
@@ -94,7 +92,7 @@ public sealed class CameraSystem : WorldSystem
 
     protected internal override void EndFrame()
     {
-        float now = World.Clock.Time;
+        double now = World.Clock.Time;
         for (int i = _impulses.Count - 1; i >= 0; i--)
             if (_impulses[i].IsOver(now)) _impulses.RemoveAt(i);
     }

@@ -29,20 +29,17 @@ public sealed class ImpulseSource : Behaviour
 
     public void GenerateImpulse(Vector3 velocity)
         => World.GetSystem<CameraSystem>().AddImpulse(new CameraImpulse(Signal, Strength * velocity.Length(), Duration, AttackTime, World.Clock.Time, Transform.Position, Radius, Channel));
-
-    /// <summary>An impulse of the default direction at this force.</summary>
-    public void GenerateImpulseWithForce(float force) => GenerateImpulse(Vector3.Normalize(DefaultVelocity.LengthSquared() > 0f ? DefaultVelocity : -Vector3.UnitY) * force);
 }
 
 /// <summary>One shake in progress.</summary>
-public readonly record struct CameraImpulse(NoiseSignal Signal, float Amplitude, float Duration, float AttackTime, float StartTime, Vector3 Origin, float Radius, int Channel)
+public readonly record struct CameraImpulse(NoiseSignal Signal, float Amplitude, float Duration, float AttackTime, double StartTime, Vector3 Origin, float Radius, int Channel)
 {
-    public bool IsOver(float now) => now - StartTime >= Duration;
+    public bool IsOver(double now) => now - StartTime >= Duration;
 
     /// <summary>0 before the start and from the end on; 1 after the attack, falling quadratically to 0.</summary>
-    public float Envelope(float now)
+    public float Envelope(double now)
     {
-        float t = now - StartTime;
+        float t = (float)(now - StartTime);
         if (t < 0f || t >= Duration || Duration <= 0f) return 0f;
         if (AttackTime > 0f && t < AttackTime) return t / AttackTime;
         float rest = Duration - MathF.Max(0f, AttackTime);

@@ -19,13 +19,21 @@ public sealed class Clock
 
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds since the world started.</summary>
-    public float Time { get; private set; }
+    // Totals are doubles: after a day of play a float's step is already half a frame.
 
-    public float UnscaledTime { get; private set; }
+    /// <summary>Scaled seconds since the world started.</summary>
+    /// <summary>
+    /// Waits and delays count as due this close to their time: frame deltas are floats, so ten
+    /// frames of 0.01 s add up to a hair under 0.1 s and would otherwise wait one frame more.
+    /// </summary>
+    public const double DueTolerance = 1e-5;
+
+    public double Time { get; private set; }
+
+    public double UnscaledTime { get; private set; }
 
     /// <summary>Scaled time at the last fixed step.</summary>
-    public float FixedTime { get; private set; }
+    public double FixedTime { get; private set; }
 
     public float FixedDeltaTime { get; set; } = 0.02f;
 
@@ -69,9 +77,11 @@ public static class Time
     public static float DeltaTime => C.DeltaTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float FixedDeltaTime => C.FixedDeltaTime;
-    public static float TimeSinceStart => C.Time;
-    public static float UnscaledTime => C.UnscaledTime;
+    public static double TimeSinceStart => C.Time;
+    public static double UnscaledTime => C.UnscaledTime;
     public static int FrameCount => C.FrameCount;
+    /// <summary>Whether the code runs inside a physics step (a fixed update) rather than in a frame.</summary>
+    public static bool InFixedStep => C.InFixedStep;
 
     public static float TimeScale
     {

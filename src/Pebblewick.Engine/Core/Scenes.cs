@@ -125,6 +125,14 @@ public sealed class SceneManager
 
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
+    /// <summary>The loaded scene of that name (letter case ignored), if any.</summary>
+    public Scene? GetLoaded(string name)
+    {
+        foreach (var s in _loaded)
+            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
+        return null;
+    }
+
     public int RecipeCount => _recipes.Count;
 
     /// <summary>Where a new object goes: the scene being built, else the active scene.</summary>
@@ -155,12 +163,8 @@ public sealed class SceneManager
 
     public string NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < _recipes.Count ? _recipes[buildIndex].Name : "";
 
-    public Scene? GetLoaded(string name)
-    {
-        foreach (var s in _loaded)
-            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
-        return null;
-    }
+    // A scene that is not registered is a load that cannot happen: it is logged, and the
+    // current scene runs on (an asynchronous one ends at once, failed, so no one waits on it).
 
     /// <summary>Replaces (or adds to) the loaded scenes at the end of this frame.</summary>
     public void LoadScene(string name, LoadMode mode = LoadMode.Single) => Queue(Resolve(name), mode, null);
@@ -188,7 +192,7 @@ public sealed class SceneManager
     /// <summary>Builds and activates a scene at once (start-up and tests).</summary>
     public Scene LoadNow(string name, LoadMode mode = LoadMode.Single)
     {
-        var p = Resolve(name);
+        if (Resolve(name) is not { } p) return ActiveScene;
         var pending = new PendingLoad { Recipe = p.Recipe, BuildIndex = p.Index, Mode = mode };
         RunAll(pending);
         return pending.Scene!;
@@ -209,21 +213,30 @@ public sealed class SceneManager
         foreach (var c in o.Transform.ChildList) SetScene(c.SceneObject, s);
     }
 
-    private (SceneRecipe Recipe, int Index) Resolve(string name)
+    private (SceneRecipe Recipe, int Index)? Resolve(string name)
     {
         int i = IndexOf(name);
-        if (i < 0) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
-        return (_recipes[i], i);
+        if (i >= 0) return (_recipes[i], i);
+        _world.Log.Error($"No scene named '{name}' is registered; the current scene '{ActiveScene.Name}' runs on.");
+        return null;
     }
 
-    private (SceneRecipe Recipe, int Index) Resolve(int buildIndex)
+    private (SceneRecipe Recipe, int Index)? Resolve(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= _recipes.Count) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex}.");
-        return (_recipes[buildIndex], buildIndex);
+        if (buildIndex >= 0 && buildIndex < _recipes.Count) return (_recipes[buildIndex], buildIndex);
+        _world.Log.Error($"No scene has build index {buildIndex}; the current scene '{ActiveScene.Name}' runs on.");
+        return null;
     }
 
-    private void Queue((SceneRecipe Recipe, int Index) r, LoadMode mode, AsyncOperation? op)
-        => _pending.Add(new PendingLoad { Recipe = r.Recipe, BuildIndex = r.Index, Mode = mode, Operation = op });
+    private void Queue((SceneRecipe Recipe, int Index)? r, LoadMode mode, AsyncOperation? op)
+    {
+        if (r is not { } found)
+        {
+            op?.EndWithoutScene(superseded: false);
+            return;
+        }
+        _pending.Add(new PendingLoad { Recipe = found.Recipe, BuildIndex = found.Index, Mode = mode, Operation = op });
+    }
 
     internal bool HasPending => _pending.Count > 0;
 
@@ -264,8 +277,8 @@ public sealed class SceneManager
 
     private void Abandon(PendingLoad p)
     {
-        if (p.Scene == null) return;
-        DestroyScene(p.Scene);
+        if (p.Scene != null) DestroyScene(p.Scene);
+        p.Operation?.EndWithoutScene(superseded: true);
     }
 
     private void RunAll(PendingLoad p)

@@ -18,7 +18,7 @@ public sealed class InputFrame
     public float DeltaTime { get; internal set; }
 
     /// <summary>Unscaled seconds since the world started.</summary>
-    public float Time { get; internal set; }
+    public double Time { get; internal set; }
 
     /// <summary>An absolute axis value, clamped to -1..1.</summary>
     public void SetAxis(string name, float value) => _system.StageAxis(name, value);

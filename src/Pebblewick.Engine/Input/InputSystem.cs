@@ -59,6 +59,9 @@ public sealed class InputSystem : WorldSystem
     /// </summary>
     public bool ForwardPointerToUI = true;
 
+    /// <summary>The device the player used last, as the host reports it (keyboard and mouse until told otherwise).</summary>
+    public InputDevice ActiveDevice { get; set; } = InputDevice.KeyboardMouse;
+
     public InputSystem()
     {
         _frame = new InputFrame(this);
@@ -73,8 +76,6 @@ public sealed class InputSystem : WorldSystem
     }
 
     public override int Order => SystemOrder.Input;
-
-    public IReadOnlyList<IInputSource> Sources => _sources;
 
     public void AddSource(IInputSource source)
     {
@@ -94,7 +95,7 @@ public sealed class InputSystem : WorldSystem
     protected internal override void BeginFrame() => Poll(World.Clock.UnscaledDeltaTime, World.Clock.UnscaledTime);
 
     /// <summary>Polls every source and settles this frame's state.</summary>
-    internal void Poll(float unscaledDelta, float unscaledTime)
+    internal void Poll(float unscaledDelta, double unscaledTime)
     {
         for (int i = 0; i < _named.Count; i++)
         {

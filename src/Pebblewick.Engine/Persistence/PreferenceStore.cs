@@ -85,15 +85,6 @@ public sealed class PreferenceStore : WorldSystem
         if (_values.Remove(key)) _dirty = true;
     }
 
-    public void DeleteAll()
-    {
-        EnsureLoaded();
-        _runOnly.Clear();
-        if (_values.Count == 0) return;
-        _values.Clear();
-        _dirty = true;
-    }
-
     /// <summary>Writes the values now if anything changed since the last write; a failed write is kept and tried again.</summary>
     public void Save()
     {
@@ -136,6 +127,7 @@ public sealed class PreferenceStore : WorldSystem
         if (_loaded) return;
         _loaded = true;
         var path = FilePath;
+        if (!EnsureFolder(path)) return;
         AtomicFile.DeleteStaleTemporaries(path);
         if (!File.Exists(path) && !Directory.Exists(path)) return;
         var read = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -157,6 +149,27 @@ public sealed class PreferenceStore : WorldSystem
             return;
         }
         foreach (var (k, v) in read) _values[k] = v;
+    }
+
+    /// <summary>
+    /// Makes the data folder; when it cannot be made (a file in its place, no permission) the
+    /// store works from defaults, with one warning, and keeps its writes for when it can.
+    /// </summary>
+    private bool EnsureFolder(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write fails for the same cause; this line stands for it.
+            _writeProblem = e.GetType().Name + ": " + e.Message;
+            World?.Log.Warning($"Preferences folder {dir} cannot be used ({e.Message}); using defaults, changes are kept and written when possible");
+            return false;
+        }
     }
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);

@@ -85,6 +85,12 @@ public abstract class Collider : Behaviour
     internal Vector3 Axis = Vector3.UnitY;
     internal Vector3 Min, Max;
     internal int LayerBit;
+
+    internal Vector3 SweptFrom; // centre at the last trigger pass, for colliders of bodies
+    internal bool HasSweptFrom;
+
+    /// <summary>Radius of the largest sphere about the centre that fits inside the shape.</summary>
+    internal float InscribedRadius => Kind == ShapeKind.Box ? MathF.Min(Half.X, MathF.Min(Half.Y, Half.Z)) : WRadius;
     private Vector4 _dims = new(float.NaN);
 
     internal void MarkShapeDirty()

@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
     {
         _jitter = new World();
         _jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        _jitter.CcdIterations = 2; // two passes catch a bounce into a corner; Jitter2 defaults to 4
     }
 
     /// <summary>Runs its fixed step before other systems', so they see this step's poses and contacts.</summary>
@@ -48,12 +49,34 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
     /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> find triggers.</summary>
     public bool QueriesHitTriggers = true;
 
+    /// <summary>
+    /// Keeps fast bodies out of walls and fast movers from skipping triggers: a body that moves farther
+    /// than half its thinnest collider in a step (or asks for <see cref="RigidBody.ContinuousCollision"/>)
+    /// gets Jitter2's continuous contacts for that step, and triggers test each body's path since the
+    /// last step, not only where it ends. Off, every step is discrete.
+    /// </summary>
+    public bool ContinuousCollision = true;
+
+    /// <summary>
+    /// Jitter2's collision discovery passes per step for continuous contacts (default 2): one finds the
+    /// first wall in a path, the second what the bounce off it meets (a ball into a corner); each pass
+    /// costs time with many fast bodies (docs/performance.md).
+    /// </summary>
+    public int ContinuousPasses
+    {
+        get => _jitter.CcdIterations;
+        set => _jitter.CcdIterations = Math.Max(1, value);
+    }
+
     /// <summary>When set, every query first picks up transforms moved since the last sync (slower). Otherwise
     /// queries see poses as of the last fixed step or frame phase, plus every enable, disable and shape change.</summary>
     public bool AutoSyncTransforms;
 
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The registered bodies, in registration order.</summary>
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     // ---- Registration -------------------------------------------------------------------
 
@@ -66,6 +89,7 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
         _colliders.Add(c);
         c.ShapeDirty = true;
         c.SeenVersion = int.MinValue;
+        c.HasSweptFrom = false;
         _staticTreeDirty = _movingTreeDirty = _staticSetChanged = _movingSetChanged = true;
         _ownersDirty = true;
         _structureDirty = true;
@@ -239,6 +263,7 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
                 if (o != c.Owner) SetOwner(c, o);
             }
             bool resized = c.Refresh();
+            if (!c.HasSweptFrom) { c.SweptFrom = c.WPos; c.HasSweptFrom = true; } // a path starts where a collider first stands
             bool shapeChanged = resized || c.ShapeDirty || c.QueryShape == null;
             if (shapeChanged) c.QueryShape = c.CreateShape();
             c.ShapeDirty = false;
@@ -283,10 +308,12 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
         var body = b.Body;
         if (body == null) return;
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        b.Thinnest = float.PositiveInfinity;
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
             if (c.IsTrigger) { c.BodyShape = null; continue; }
+            b.Thinnest = MathF.Min(b.Thinnest, c.InscribedRadius);
             RigidBodyShape s = c.CreateShape();
             if (c.RelPos != Vector3.Zero || c.RelRot != Quaternion.Identity)
                 s = new TransformedShape(s, Jx.J(c.RelPos), JMatrix.CreateFromQuaternion(Jx.J(c.RelRot)));
@@ -352,18 +379,19 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
     public void Step(float dt)
     {
         SyncTransforms();
-        for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt, ContinuousCollision);
         _jitter.Step(dt, false);
         for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
         SyncColliders();
         RebuildTrees();
-        _triggers.Update(this, _colliders);
+        _triggers.Update(this, _colliders, ContinuousCollision);
         _epoch++;
     }
 
-    private static void PreStep(RigidBody b, float dt)
+    private static void PreStep(RigidBody b, float dt, bool continuous)
     {
         var body = b.Body!;
+        if (continuous || body.EnableCcd) Continuous(b, body, dt, continuous);
         if (b.IsKinematic)
         {
             // A kinematic body reaches its target within the step by velocity, so it pushes what it meets.
@@ -394,6 +422,18 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
         if (b.AngularDrag > 0f) w *= 1f / (1f + b.AngularDrag * dt);
         if (v != v0) body.Velocity = Jx.J(v);
         if (w != w0) body.AngularVelocity = Jx.J(w);
+    }
+
+    /// <summary>Continuous contacts for a body that asks for them or would move more than half its thinnest collider.</summary>
+    private static void Continuous(RigidBody b, JBody body, float dt, bool allowed)
+    {
+        bool on = false;
+        if (allowed && !b.IsKinematic && body.IsActive)
+        {
+            float reach = 0.5f * b.Thinnest;
+            on = b.ContinuousCollision || Jx.V(body.Velocity).LengthSquared() * dt * dt > reach * reach;
+        }
+        if (body.EnableCcd != on) body.EnableCcd = on;
     }
 
     private static void PostStep(RigidBody b)

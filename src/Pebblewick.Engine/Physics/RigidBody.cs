@@ -26,6 +26,13 @@ public sealed class RigidBody : Component, IDrawnPose
     /// <summary>Angular drag in 1/s, applied like <see cref="Drag"/>.</summary>
     public float AngularDrag = 0.05f;
 
+    /// <summary>
+    /// Sweeps this body's motion in every step (Jitter2's continuous contacts). Without it a body is
+    /// swept only in steps where it moves farther than half its thinnest collider, which is enough not
+    /// to pass through walls; set it for bodies that must also meet other fast bodies.
+    /// </summary>
+    public bool ContinuousCollision;
+
     // ---- Bookkeeping of the physics world ----------------------------------------------
     internal PhysicsWorld? System;
     internal int Index = -1;
@@ -40,6 +47,7 @@ public sealed class RigidBody : Component, IDrawnPose
     internal Vector3 MoveTarget;
     internal bool HasRotateTarget;
     internal Quaternion RotateTarget;
+    internal float Thinnest = float.PositiveInfinity; // smallest inscribed radius of its solid colliders, m
 
     public float Mass
     {

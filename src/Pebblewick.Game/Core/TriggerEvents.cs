@@ -16,9 +16,6 @@ public class TriggerEvents : Behaviour
     public ConditionalTriggerEvents? OnEnterConditionalEvents;
     public ConditionalTriggerEvents? OnExitConditionalEvents;
 
-    private ButtonEventsAssign? _assign;
-    private bool _assignLooked;
-
     protected override void OnTriggerEnter(Collider other)
     {
         for (int i = 0; i < TriggerTags.Count; i++)
@@ -43,16 +40,13 @@ public class TriggerEvents : Behaviour
         }
     }
 
+    // Looked up on every exit: scene data may add the assigner after the volume was first left.
     private ButtonEventsAssign? Assign
     {
         get
         {
-            if (!_assignLooked)
-            {
-                _assign = GetComponent<ButtonEventsAssign>();
-                _assignLooked = true;
-            }
-            return _assign != null && !_assign.IsDestroyed ? _assign : null;
+            var assign = GetComponent<ButtonEventsAssign>();
+            return assign != null && !assign.IsDestroyed ? assign : null;
         }
     }
 

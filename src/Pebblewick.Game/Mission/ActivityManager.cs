@@ -36,7 +36,10 @@ public class ActivityManager : Behaviour
 
     public void Init() => NextActivity();
 
-    /// <summary>Switches every activity off, then on the first one whose level index equals "Activity".</summary>
+    /// <summary>
+    /// Switches every activity off, then on the first one whose level index equals "Activity";
+    /// when none has it, the first of the list, with a warning.
+    /// </summary>
     public void NextActivity()
     {
         var list = Activity;
@@ -50,10 +53,27 @@ public class ActivityManager : Behaviour
         {
             var a = list[i].m_Activity;
             if (list[i].LevelIndex != level || a == null || a.IsDestroyed) continue;
-            a.SceneObject.SetActive(true);
-            currentActivity = a;
+            Start(a);
             return;
         }
+        // A value no level has (Next after the last level built, a stale or hand-set value)
+        // would leave the city without a mission: the first level starts instead, and
+        // "Activity" follows it so Next goes on from there.
+        for (int i = 0; i < list.Length; i++)
+        {
+            var a = list[i].m_Activity;
+            if (a == null || a.IsDestroyed) continue;
+            World.Log.Warning($"No level has index {level}; starting level {list[i].LevelIndex} ({a.SceneObject.Name}) instead.", SceneObject);
+            Prefs.SetInt(ActivityKey, list[i].LevelIndex);
+            Start(a);
+            return;
+        }
+    }
+
+    private void Start(Activity a)
+    {
+        a.SceneObject.SetActive(true);
+        currentActivity = a;
     }
 
     /// <summary>Completes the running activity at once (the Skip button, a defeated boss).</summary>

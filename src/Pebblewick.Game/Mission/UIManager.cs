@@ -54,8 +54,14 @@ public class UIManager : Behaviour, IUpdateOptimizer
     /// <summary>True while the game has taken over from the player.</summary>
     public bool IsFocus => isFocus;
 
-    /// <summary>The scene load in progress, if any.</summary>
+    /// <summary>The scene load started last, if any.</summary>
     public AsyncOperation? Operation => operation;
+
+    /// <summary>
+    /// True while a scene load runs. The panel and HUD actions do nothing meanwhile: a second
+    /// press of Next must not skip a level, nor a pause freeze the load.
+    /// </summary>
+    public bool IsLoading => operation is { IsDone: false };
 
     protected override void Awake()
     {
@@ -123,6 +129,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
 
     public void gamePause()
     {
+        if (IsLoading) return;
         World.Clock.TimeScale = 0f;
         onclick();
         pausePanel?.SetActive(true);
@@ -130,6 +137,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
 
     public void resumeGame()
     {
+        if (IsLoading) return;
         World.Clock.TimeScale = 1f;
         onclick();
         pausePanel?.SetActive(false);
@@ -137,6 +145,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
 
     public void MainMenu()
     {
+        if (IsLoading) return;
         onclick();
         StartLoad(MainMenuSceneName);
     }
@@ -144,6 +153,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
     /// <summary>Loads the gameplay scene again; "Activity" is unchanged, so the same level starts.</summary>
     public void Restart()
     {
+        if (IsLoading) return;
         onclick();
         StartLoad(GameplaySceneName);
     }
@@ -151,6 +161,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
     /// <summary>Completes the current activity at once.</summary>
     public void skip()
     {
+        if (IsLoading) return;
         onclick();
         ActivityManager.Instance?.CurrentActivityComplete();
     }
@@ -158,6 +169,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
     /// <summary>The following level in order up to index 4; from there a random one of the first four.</summary>
     public void Next()
     {
+        if (IsLoading) return;
         onclick();
         int level = Prefs.GetInt(ActivityManager.ActivityKey);
         if (level >= RandomFromLevel)
@@ -173,6 +185,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
 
     public void random()
     {
+        if (IsLoading) return;
         Prefs.SetInt(ActivityManager.ActivityKey, World.Random.Range(0, RandomLevelCount));
         StartLoad(GameplaySceneName);
     }
@@ -181,6 +194,7 @@ public class UIManager : Behaviour, IUpdateOptimizer
 
     public void LoadScene(string str)
     {
+        if (IsLoading) return;
         StartLoad(str);
     }
 

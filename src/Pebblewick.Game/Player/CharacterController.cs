@@ -98,30 +98,13 @@ public class CharacterController : Behaviour
     private void HandleGroundedMovement(bool jump)
     {
         if (!jump) return;
-        m_Animator?.CrossFadeInFixedTime("Jump", 0.1f, 0);
-        m_GroundCheckDistance = 0f;
-        m_GroundCheckDistanceOffset = 0f;
-        m_Rigidbody!.Constraints &= ~RigidBodyConstraints.FreezePositionY;
-        var v = m_Rigidbody.Velocity;
-        m_Rigidbody.Velocity = new Vector3(v.X, m_JumpPower, v.Z);
+        CharacterMotion.TakeOff(m_Rigidbody!, m_Animator, m_JumpPower, ref m_GroundCheckDistance, ref m_GroundCheckDistanceOffset);
         m_IsGrounded = false;
-        if (m_Animator != null) m_Animator.ApplyRootMotion = false;
     }
 
     private void HandleAirborneMovement()
     {
-        var g = Physics.Gravity;
-        m_Rigidbody!.AddForce(g * m_GravityMultiplier - g, ForceMode.Force);
-        if (m_Rigidbody.Velocity.Y < 0f)
-        {
-            m_GroundCheckDistance = m_OrigGroundCheckDistance;
-            m_GroundCheckDistanceOffset = m_OrigGroundCheckOffsetDistance;
-        }
-        else
-        {
-            m_GroundCheckDistance = 0.01f;
-            m_GroundCheckDistanceOffset = 0.01f;
-        }
+        CharacterMotion.Airborne(m_Rigidbody!, m_GravityMultiplier, m_OrigGroundCheckDistance, m_OrigGroundCheckOffsetDistance, ref m_GroundCheckDistance, ref m_GroundCheckDistanceOffset);
     }
 
     private void UpdateAnimator()

@@ -54,21 +54,7 @@ public class ControllerInputManager : Behaviour, IUpdateOptimizer
             m_Character.Move(Vector3.Zero, false);
             return;
         }
-        float h = Input.GetAxisRaw(InputNames.Horizontal);
-        float v = Input.GetAxisRaw(InputNames.Vertical);
-        if (!m_Jump) m_Jump = Input.GetButtonDown(InputNames.Jump);
-        if (m_Cam != null)
-        {
-            var f = m_Cam.Forward;
-            m_CamForward = new Vector3(f.X, 0f, f.Z).NormalizedOrZero();
-            m_Move = v * m_CamForward + h * m_Cam.Right;
-        }
-        else
-        {
-            m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
-        }
-        if (Input.GetButtonDown(InputNames.Run)) m_Run = !m_Run;
-        m_Move *= m_Run ? 1f : 0.5f;
+        PlayerControls.Read(m_Cam, ref m_CamForward, ref m_Move, ref m_Jump, ref m_Run, out _, out _);
         m_Character.Move(m_Move, m_Jump);
         m_Jump = false;
     }

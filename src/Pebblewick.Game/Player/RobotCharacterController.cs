@@ -19,6 +19,11 @@ public class RobotCharacterController : Behaviour
     public bool UseRootMotion = true;
     /// <summary>Multiplier on root motion, or speed in units per second without it.</summary>
     public float MoveSpeed = 1f;
+    /// <summary>
+    /// How fast the multiplier in use follows a new <see cref="MoveSpeed"/> (a body switch), per
+    /// second, so a switch mid-run speeds up or slows down instead of jumping; 0 follows at once.
+    /// </summary>
+    public float MoveSpeedChangePerSecond = 1.5f;
     /// <summary>Degrees per second at full forward input.</summary>
     public float m_MovingTurnSpeed = 360f;
     /// <summary>Degrees per second with no forward input.</summary>
@@ -50,6 +55,7 @@ public class RobotCharacterController : Behaviour
     public bool Strafing;
     public bool Fly;
 
+    private float m_MoveSpeedNow = float.NaN;
     private RigidBody? m_Rigidbody;
     private AnimationController? m_Animator;
     private CapsuleCollider? m_Capsule;
@@ -110,31 +116,14 @@ public class RobotCharacterController : Behaviour
     private void HandleGroundedMovement(bool jump)
     {
         if (Fly || !jump || !m_IsGrounded) return;
-        m_Animator?.CrossFadeInFixedTime("Jump", 0.1f, 0);
-        m_GroundCheckDistance = 0f;
-        m_GroundCheckDistanceOffset = 0f;
-        m_Rigidbody!.Constraints &= ~RigidBodyConstraints.FreezePositionY;
-        var v = m_Rigidbody.Velocity;
-        m_Rigidbody.Velocity = new Vector3(v.X, m_JumpPower, v.Z);
+        CharacterMotion.TakeOff(m_Rigidbody!, m_Animator, m_JumpPower, ref m_GroundCheckDistance, ref m_GroundCheckDistanceOffset);
         m_IsGrounded = false;
-        if (m_Animator != null) m_Animator.ApplyRootMotion = false;
     }
 
     private void HandleAirborneMovement()
     {
         if (Fly) return;
-        var g = Physics.Gravity;
-        m_Rigidbody!.AddForce(g * m_GravityMultiplier - g, ForceMode.Force);
-        if (m_Rigidbody.Velocity.Y < 0f)
-        {
-            m_GroundCheckDistance = m_OrigGroundCheckDistance;
-            m_GroundCheckDistanceOffset = m_OrigGroundCheckOffsetDistance;
-        }
-        else
-        {
-            m_GroundCheckDistance = 0.01f;
-            m_GroundCheckDistanceOffset = 0.01f;
-        }
+        CharacterMotion.Airborne(m_Rigidbody!, m_GravityMultiplier, m_OrigGroundCheckDistance, m_OrigGroundCheckOffsetDistance, ref m_GroundCheckDistance, ref m_GroundCheckDistanceOffset);
     }
 
     private void ApplyExtraTurnRotation()
@@ -185,18 +174,27 @@ public class RobotCharacterController : Behaviour
             Transform.Position += Vector3.UnitY * (2.5f * Time.DeltaTime);
     }
 
+    /// <summary>The speed multiplier in use, moved toward <see cref="MoveSpeed"/> at its change rate.</summary>
+    private float CurrentMoveSpeed(float dt)
+    {
+        if (float.IsNaN(m_MoveSpeedNow) || MoveSpeedChangePerSecond <= 0f) m_MoveSpeedNow = MoveSpeed;
+        else m_MoveSpeedNow = Mathx.MoveTowards(m_MoveSpeedNow, MoveSpeed, MoveSpeedChangePerSecond * dt);
+        return m_MoveSpeedNow;
+    }
+
     protected override void OnAnimatorMove()
     {
         if (m_Rigidbody == null || m_Animator == null) return;
         float dt = Time.DeltaTime;
         var fwd = Transform.Forward;
         var right = Transform.Right;
+        float speed = CurrentMoveSpeed(dt);
         Vector3 v;
         if (m_IsGrounded && !Jumping && dt > 0f)
         {
-            if (UseRootMotion) v = m_Animator.DeltaPosition * MoveSpeed / dt;
-            else if (Strafing) v = fwd * (MoveSpeed * m_ForwardAmount) + right * (MoveSpeed * m_TurnAmount);
-            else v = fwd * (MoveSpeed * m_ForwardAmount);
+            if (UseRootMotion) v = m_Animator.DeltaPosition * speed / dt;
+            else if (Strafing) v = fwd * (speed * m_ForwardAmount) + right * (speed * m_TurnAmount);
+            else v = fwd * (speed * m_ForwardAmount);
         }
         else
         {

@@ -96,7 +96,7 @@ public class StepsManager : Behaviour
     private IEnumerator CoolDown(float wait)
     {
         waitrack = true;
-        yield return new WaitForSeconds(wait);
+        yield return WaitForSeconds.Of(wait);
         waitrack = false;
     }
 
@@ -105,20 +105,19 @@ public class StepsManager : Behaviour
     protected override void OnDisable() => waitrack = false;
 
     /// <summary>
-    /// A system that lives in the scene. One held on an inactive object (a stored effect) is
-    /// brought under this object, placed in its local space, and switched on.
+    /// A system that lives in the scene. For one held on an inactive object (a stored effect)
+    /// this manager makes its own copy under its object, placed in its local space, so
+    /// characters that share a stored effect never share a system, nor lose it with each other.
     /// </summary>
     private ParticleSystem? Live(ParticleSystem? system, bool scaled)
     {
-        if (system == null || system.SceneObject.ActiveInHierarchy) return system;
-        var t = system.Transform;
-        var local = t.LocalPosition;
-        var localRotation = t.LocalRotation;
-        t.SetParent(Transform, false);
-        t.SetLocalPositionAndRotation(local, localRotation);
-        if (scaled) t.LocalScale = Scale;
-        system.SceneObject.SetActive(true);
-        return system;
+        if (system == null || system.IsDestroyed || system.SceneObject.ActiveInHierarchy) return system;
+        var pattern = system.SceneObject;
+        var o = new SceneObject(pattern.Name, Transform) { Layer = pattern.Layer, Tag = pattern.Tag };
+        var t = o.Transform;
+        t.SetLocalPositionAndRotation(pattern.Transform.LocalPosition, pattern.Transform.LocalRotation);
+        t.LocalScale = scaled ? Scale : pattern.Transform.LocalScale;
+        return o.AddComponent<ParticleSystem>(system.CopySettingsTo);
     }
 
     private static Vector3 ToSimulation(ParticleSystem system, Vector3 world)

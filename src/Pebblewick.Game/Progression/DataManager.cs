@@ -27,6 +27,7 @@ public sealed class DataManager : Behaviour
         _Instance.Stored = this;
         SceneObject.KeepAcrossScenes(SceneObject);
 
+        SaveLoadData.CleanUp(World);
         if (SaveLoadData.FileCheck(World))
         {
             Data = SaveLoadData.LoadData(World, out _);
@@ -38,8 +39,8 @@ public sealed class DataManager : Behaviour
             // Unreadable: it has been kept aside (and logged); carry on as on a fresh install.
         }
         Data = new GameData();
-        // Never write over a file that could not be moved out of the way.
-        if (!SaveLoadData.FileCheck(World)) SaveLoadData.SaveData(Data, World);
+        // The save never writes over a file that could not be read.
+        SaveLoadData.SaveData(Data, World);
         World.Log.Info("Default", SceneObject);
     }
 
@@ -48,17 +49,17 @@ public sealed class DataManager : Behaviour
     {
         if (!HasData()) return;
         var player = Data!.m_PlayerData;
-        player.PlayerCoins += coins;
+        // Saturates at the ends of the range rather than wrapping round to the other end.
+        player.PlayerCoins = (int)Math.Clamp((long)player.PlayerCoins + coins, int.MinValue, int.MaxValue);
         if (text != null) text.Value = "X" + player.PlayerCoins;
         SaveAndLoad();
     }
 
     public int GetCoins() => HasData() ? Data!.m_PlayerData.PlayerCoins : 0;
 
-    public void Save()
-    {
-        if (HasData()) SaveLoadData.SaveData(Data!, World);
-    }
+    public void Save() => TrySave();
+
+    private bool TrySave() => HasData() && SaveLoadData.SaveData(Data!, World);
 
     public void Load()
     {
@@ -67,10 +68,10 @@ public sealed class DataManager : Behaviour
         if (status is SaveFileStatus.KeptAside or SaveFileStatus.Unreadable) Data = new GameData();
     }
 
+    /// <summary>Saves, then reloads; a save that failed keeps the record in memory instead (the failure is logged).</summary>
     public void SaveAndLoad()
     {
-        Save();
-        Load();
+        if (TrySave()) Load();
     }
 
     public bool LevelIsUnlock(int Episodeindex, int Levelindex)

@@ -1,3 +1,5 @@
+using Pebblewick.Game.Player;
+
 namespace Pebblewick.Game.Progression;
 
 /// <summary>
@@ -11,7 +13,7 @@ public sealed class GameData
 
     public PlayerData m_PlayerData;
     /// <summary>The body-description slot; the game never fills it and it is always written as null.</summary>
-    public object? m_CharacterData;
+    public CharacterData? m_CharacterData;
     public WeaponData m_WeaponData;
     public int CurrentEpisode;
     public int CurrentLevel;

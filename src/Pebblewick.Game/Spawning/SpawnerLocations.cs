@@ -36,7 +36,7 @@ public class SpawnerLocations : Behaviour
         AISpawnList.Remove(obj);
         if (AISpawnList.Count > 0) yield break;
         World.Log.Info("All Enemy Dead");
-        yield return new WaitForSeconds(AllDeadDelay);
+        yield return WaitForSeconds.Of(AllDeadDelay);
         if (SpawnWaves > 0) yield break;
         World.Log.Info("All Enemy Dead invoke");
         OnDiedAll.Invoke();

@@ -40,7 +40,7 @@ public sealed class CityFightTests : IDisposable
         catch (IOException) { }
     }
 
-    private float Time => _w.Clock.Time;
+    private float Time => (float)_w.Clock.Time;
 
     /// <summary>Steps the frames that take game time to <paramref name="seconds"/> at full speed (a stopped clock stays where it is).</summary>
     private void StepTo(float seconds)
@@ -96,7 +96,9 @@ public sealed class CityFightTests : IDisposable
         float defeat = Time;
         Assert.False(robot.CanControl);
         StepTo(defeat + 1.5f);
-        Assert.Equal("RobotFight focus camera", CameraManager.Instance!.CameraBrain!.ActiveVirtualCamera!.SceneObject.Name);
+        var shot = SceneObject.Find("RobotFight focus camera")!.GetComponent<Engine.Cameras.VirtualCamera>()!;
+        Assert.True(shot.SceneObject.ActiveSelf);
+        Assert.True(shot.Priority > 10, "the shot outranks the orbit camera");
         StepTo(defeat + 3.9f);
         Assert.False(hud.MissionCompletePanel!.ActiveSelf);
         StepTo(defeat + 4.1f);

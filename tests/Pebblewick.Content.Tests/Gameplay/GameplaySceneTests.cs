@@ -22,7 +22,24 @@ public sealed class GameplaySceneTests
         w.SetService(new LaunchOptions { Level = GameplayLevels.FreeRoam });
         ContentScenes.Register(w.Scenes);
         w.Scenes.LoadNow("GamePlay");
+        w.StepUntilEnvironment();
         return w;
+    }
+
+    [Fact]
+    public void ThePlayerIsHeldStillWhileTheCityLoadsAndLetGoOnceItIsIn()
+    {
+        using var t = new TestWorld(3);
+        t.World.SetService(new LaunchOptions { Level = GameplayLevels.FreeRoam });
+        ContentScenes.Register(t.World.Scenes);
+        t.World.Scenes.LoadNow("GamePlay");
+        var loader = t.World.Find(EnvironmentLoading.ObjectName)!.GetComponent<Pebblewick.Game.Progression.EnvironmentSceneLoadManager>()!;
+        var body = GameManager.Instance!.Player!.GetComponent<RigidBody>()!;
+        Assert.Same(body, loader.HoldWhileLoading);
+        t.StepFrames(1);
+        Assert.True(body.IsKinematic, "held while the City loads");
+        t.StepUntil(() => loader.EnvironmentReady, 5f, "the City to load");
+        Assert.False(body.IsKinematic);
     }
 
     [Fact]
@@ -108,6 +125,7 @@ public sealed class TrafficTests
         w.Log.AddSink(capture);
         ContentScenes.Register(w.Scenes);
         w.Scenes.LoadNow(GameplayScene.Name);
+        w.StepUntilEnvironment();
         var cars = w.FindAll<Pebblewick.Engine.Vehicles.CarAIDriver>();
         Assert.Equal(3, cars.Count);
         var start = cars.Select(c => c.Transform.Position).ToArray();

@@ -120,11 +120,15 @@ public sealed class LevelUiLayoutTests
         }
     }
 
-    [Fact]
-    public void PanelsAreModalAndKeyboardFocusWalksOnlyTheirButtons()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PanelsAreModalAndKeyboardFocusWalksOnlyTheirButtons(bool withMainMenu)
     {
         var (w, ui, system) = Build(1280, 720);
         using var _ = w;
+        // Main Menu is offered only by a build that has the scene.
+        if (withMainMenu) w.Scenes.Register(UIManager.MainMenuSceneName, _ => { });
         var touch = w.GetSystem<InputSystem>().GetSource<TouchControls>()!;
         w.StepFrames(90);
         Assert.True(touch.Interactable);
@@ -142,7 +146,7 @@ public sealed class LevelUiLayoutTests
             w.Step(1f / 60f);
             seen.Add(system.Focused!.SceneObject.Name);
         }
-        Assert.Equal(["Resume", "Restart", "Settings", "MainMenu", "MainMenu", "MainMenu"], seen);
+        Assert.Equal(withMainMenu ? ["Resume", "Restart", "Settings", "MainMenu", "MainMenu", "MainMenu"] : ["Resume", "Restart", "Settings", "Settings", "Settings", "Settings"], seen);
         // The HUD's own buttons under the panel are out of reach.
         system.SubmitNavigation(UINavigation.Up | UINavigation.Right);
         w.Step(1f / 60f);

@@ -118,6 +118,29 @@ public class BehaviourAndEventTests
         Assert.Equal(3, r.Received.Count);
     }
 
+    /// <summary>An event at the very end of a loop fires as each loop completes, never on entering the state.</summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(50)]
+    [InlineData(144)]
+    public void EventAtTheEndOfALoopFiresOncePerCompletedLoop(int fps)
+    {
+        var clip = CharacterFixture.Hold("Loop", HumanBone.Spine, 0f, 0.5f);
+        clip.AddEvent(0.5f, "shot", "end");
+        var def = new AnimationControllerDefinition("End");
+        def.BaseLayer.AddState("Loop", clip);
+        using var f = new CharacterFixture(def);
+        var r = f.Hero.AddComponent<EventReceiver>();
+        float dt = 1f / fps;
+        f.World.Step(dt);
+        Assert.Empty(r.Received);
+        // Ten loops, stopping a little short of the tenth end so frame rounding cannot add an eleventh.
+        f.World.StepFrames((int)(5f * fps) - 2, dt);
+        Assert.Equal(9, r.Received.Count);
+        f.World.StepFrames(3, dt);
+        Assert.Equal(10, r.Received.Count);
+    }
+
     [Fact]
     public void EventsReachEveryComponentOfTheObjectThatHasTheMethod()
     {

@@ -102,6 +102,54 @@ public class ControllerLifecycleTests
         Assert.Equal(0.3f, c.GetCurrentStateInfo().NormalizedTime, 4);
     }
 
+    /// <summary>
+    /// Robot to car and back, a hundred times, each time mid-stride: the robot's rig is bound
+    /// again on each return, and its rest pose must stay the model's bind pose, not the stride.
+    /// </summary>
+    [Fact]
+    public void BodyRoundTripsMidStrideKeepEachModelsBindPose()
+    {
+        using var w = new GameWorld(1);
+        var player = new SceneObject(w, "Player");
+        var robot = new SceneObject(w, "Robot", player.Transform);
+        var car = new SceneObject(w, "Car", player.Transform);
+        RigBuilder.Humanoid(robot.Transform);
+        RigBuilder.Humanoid(car.Transform);
+        var walk = new KeyframeClip("Walk", 1f, loop: true)
+            .Rotation(HumanBone.LeftUpperLeg, (0f, new Vector3(-30f, 0f, 0f)), (0.5f, new Vector3(30f, 0f, 0f)), (1f, new Vector3(-30f, 0f, 0f)))
+            .Rotation(HumanBone.RightUpperLeg, (0f, new Vector3(30f, 0f, 0f)), (0.5f, new Vector3(-30f, 0f, 0f)), (1f, new Vector3(30f, 0f, 0f)))
+            .Rotation(HumanBone.LeftLowerLeg, (0f, new Vector3(10f, 0f, 0f)), (0.5f, new Vector3(50f, 0f, 0f)), (1f, new Vector3(10f, 0f, 0f)));
+        var stand = new KeyframeClip("Stand", 1f, loop: true)
+            .Rotation(HumanBone.LeftUpperLeg, (0f, Vector3.Zero))
+            .Rotation(HumanBone.RightUpperLeg, (0f, Vector3.Zero))
+            .Rotation(HumanBone.LeftLowerLeg, (0f, Vector3.Zero));
+        var def = new AnimationControllerDefinition("Body");
+        def.BaseLayer.AddState("Walk", walk);
+        def.BaseLayer.AddState("Stand", stand);
+        var c = player.AddComponent<AnimationController>(x =>
+        {
+            x.Definition = def;
+            x.Avatar = Avatar.Humanoid("Robot", "Robot");
+        });
+        var legs = new[] { HumanBone.LeftUpperLeg, HumanBone.RightUpperLeg, HumanBone.LeftLowerLeg };
+        var bind = Array.ConvertAll(legs, b => robot.Transform.FindDeep(b.ToString())!.LocalRotation);
+
+        for (int trip = 0; trip < 100; trip++)
+        {
+            w.StepFrames(7 + trip % 5, 0.02f); // somewhere in the stride
+            c.Avatar = Avatar.Humanoid("Car", "Car");
+            w.StepFrames(3, 0.02f);
+            c.Avatar = Avatar.Humanoid("Robot", "Robot");
+        }
+        c.Play("Stand");
+        w.Step(0.02f);
+        for (int i = 0; i < legs.Length; i++)
+        {
+            var now = robot.Transform.FindDeep(legs[i].ToString())!.LocalRotation;
+            Assert.True(MathF.Abs(Quaternion.Dot(bind[i], now)) > 1f - 1e-6f, $"{legs[i]} bent: {Mathx.Angle(bind[i], now)} degrees off its bind pose");
+        }
+    }
+
     [Fact]
     public void AvatarMapsHumanIdsToOtherBoneNamesAndExtraBonesResolveByName()
     {

@@ -37,6 +37,38 @@ public class RootMotionTests
         Assert.Equal(expectedSpeed, f.Controller.Velocity.X, 3);
     }
 
+    /// <summary>A one-shot clip moves the character while it plays and not after it ends, alone or in a blend tree.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OneShotRootMotionStopsWhenTheClipEnds(bool inTree)
+    {
+        var lunge = new KeyframeClip("Lunge", 1f, loop: false) { RootVelocity = new Vector3(0f, 0f, 1.5f) };
+        lunge.Rotation(HumanBone.Spine, (0f, Vector3.Zero));
+        var def = new AnimationControllerDefinition("Lunger").AddFloat("Blend");
+        Motion motion = inTree ? new BlendTree("Lunges", BlendTreeKind.Simple1D, "Blend").Add(lunge, 0f).Add(lunge, 1f) : lunge;
+        def.BaseLayer.AddState("Lunge", motion);
+        using var f = new CharacterFixture(def, c => c.ApplyRootMotion = true);
+        f.World.StepFrames(150, 0.02f); // 3 s
+        Assert.Equal(1.5f, f.Hero.Transform.Position.Z, 3);
+        Assert.Equal(Vector3.Zero, f.Controller.DeltaPosition);
+    }
+
+    /// <summary>A step that crosses the clip's end moves only by the part of it that was played.</summary>
+    [Fact]
+    public void TheStepThatEndsAOneShotMovesOnlyByItsPlayedPart()
+    {
+        var lunge = new KeyframeClip("Lunge", 1f, loop: false) { RootVelocity = new Vector3(0f, 0f, 2f) };
+        lunge.Rotation(HumanBone.Spine, (0f, Vector3.Zero));
+        var def = new AnimationControllerDefinition("Lunger");
+        def.BaseLayer.AddState("Lunge", lunge);
+        using var f = new CharacterFixture(def, c => c.ApplyRootMotion = true);
+        f.World.StepFrames(3, 0.3f); // 0.9 s
+        f.World.Step(0.3f);          // to 1.2 s: only 0.1 s of it was clip
+        Assert.Equal(0.2f, f.Controller.DeltaPosition.Z, 4);
+        Assert.Equal(2f, f.Hero.Transform.Position.Z, 4);
+    }
+
     [Fact]
     public void DuringACrossFadeEachStateMovesByItsWeight()
     {

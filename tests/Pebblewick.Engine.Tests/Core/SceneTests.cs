@@ -1,3 +1,4 @@
+using System.Collections;
 using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Engine.Tests.Core;
@@ -17,18 +18,80 @@ public class SceneTests
     [Fact]
     public void NamesIgnoreLetterCase()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         Assert.Equal(0, f.World.Scenes.IndexOf("Gameplay"));
         Assert.Equal(0, f.World.Scenes.IndexOf("GamePlay"));
         Assert.Equal(-1, f.World.Scenes.IndexOf("Nowhere"));
-        Assert.Throws<ArgumentException>(() => f.World.Scenes.LoadScene("Nowhere"));
+    }
+
+    public static TheoryData<string> UnknownLoads() => ["by name", "by name, asynchronously", "by build index", "by build index, asynchronously", "at once"];
+
+    [Theory]
+    [MemberData(nameof(UnknownLoads))]
+    public void AnUnknownSceneLogsAnErrorAndTheCurrentSceneRunsOn(string how)
+    {
+        using var f = new TestWorld();
+        RegisterTwo(f.World, new List<string>());
+        f.World.Scenes.LoadNow("MainMenu");
+        var menu = f.World.Find("Menu")!;
+        var scenes = f.World.Scenes;
+        AsyncOperation? op = null;
+        switch (how)
+        {
+            case "by name": scenes.LoadScene("Nowhere"); break;
+            case "by name, asynchronously": op = scenes.LoadSceneAsync("Nowhere"); break;
+            case "by build index": scenes.LoadScene(7); break;
+            case "by build index, asynchronously": op = scenes.LoadSceneAsync(-2); break;
+            default: Assert.Same(scenes.ActiveScene, scenes.LoadNow("Nowhere")); break;
+        }
+        f.World.StepFrames(3);
+
+        var error = Assert.Single(f.Capture.MessagesAt(LogLevel.Error));
+        Assert.Contains(how.StartsWith("by build index") ? "build index" : "'Nowhere'", error);
+        Assert.False(menu.IsDestroyed);
+        Assert.Equal("MainMenu", scenes.ActiveScene.Name);
+        // Whoever waits on the load is not left waiting.
+        if (op != null) Assert.True(op.IsDone && op.IsFailed);
+    }
+
+    [Fact]
+    public void ASupersededAsyncLoadEndsDoneAndMarkedSuperseded()
+    {
+        using var f = new TestWorld();
+        RegisterTwo(f.World, new List<string>());
+        var op = f.World.Scenes.LoadSceneAsync("GamePlay");
+        var waiter = new SceneObject("Waiter").AddComponent<Recorder>();
+        f.World.Scenes.Keep(waiter.SceneObject);
+        bool waited = false;
+        waiter.StartRoutine(Wait());
+        IEnumerator<object?> Wait()
+        {
+            yield return op;
+            waited = true;
+        }
+        AsyncOperation? completed = null;
+        op.Completed += o => completed = o;
+        f.World.Step(1f / 60f);
+        Assert.False(op.IsDone);
+
+        // A direct load replaces everything queued before it.
+        f.World.Scenes.LoadScene("MainMenu");
+        f.World.StepFrames(2);
+
+        Assert.True(op.IsDone);
+        Assert.True(op.IsSuperseded);
+        Assert.False(op.IsFailed);
+        Assert.Same(op, completed);
+        Assert.True(waited);
+        Assert.Equal("MainMenu", f.World.Scenes.ActiveScene.Name);
+        Assert.Null(f.World.Find("A"));
     }
 
     [Fact]
     public void AsyncLoadProgressAdvancesWithStepsAndActivatesAtTheEnd()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var journal = new List<string>();
         RegisterTwo(f.World, journal);
         var old = new SceneObject("Old");
@@ -52,7 +115,7 @@ public class SceneTests
     [Fact]
     public void HeldActivationStopsAtNinetyPercent()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         var op = f.World.Scenes.LoadSceneAsync("MainMenu");
         op.AllowSceneActivation = false;
@@ -69,7 +132,7 @@ public class SceneTests
     [Fact]
     public void AdditiveLoadKeepsTheActiveScene()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         f.World.Scenes.LoadNow("GamePlay");
         var op = f.World.Scenes.LoadSceneAsync("MainMenu", LoadMode.Additive);
@@ -84,7 +147,7 @@ public class SceneTests
     [Fact]
     public void KeptObjectSurvivesASwitchWhileTheRestIsDestroyed()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var journal = new List<string>();
         RegisterTwo(f.World, journal);
         f.World.Scenes.LoadNow("GamePlay");
@@ -107,7 +170,7 @@ public class SceneTests
     [Fact]
     public void ReloadBuildsTheActiveSceneAfresh()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         f.World.Scenes.LoadNow("MainMenu");
         var first = f.World.Find("Menu");
@@ -143,7 +206,7 @@ public class SceneWakeOrderTests
     [Fact]
     public void ComponentWakingFirstFindsOneThatWakesLater()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         f.World.Scenes.Register("S", _ =>
         {
             new SceneObject("early").AddComponent<Early>();
@@ -189,7 +252,7 @@ public class SceneBuildContextTests
     [Fact]
     public void EachLoadHandsItsStepsOneFreshContextForThatLoadsScene()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var made = RegisterDoorScene(f.World);
         var first = f.World.Scenes.LoadNow("Hall");
         f.World.Scenes.ReloadActive();
@@ -208,7 +271,7 @@ public class SceneBuildContextTests
     [Fact]
     public void AnAsyncLoadKeepsItsContextAcrossFramesAndADroppedLoadsContextIsNotReused()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var made = RegisterDoorScene(f.World);
         var dropped = f.World.Scenes.LoadSceneAsync("Hall");
         f.World.Step(1f / 60f);
@@ -216,9 +279,8 @@ public class SceneBuildContextTests
         f.World.Scenes.LoadScene("Hall");
         f.World.Step(1f / 60f);
         var op = f.World.Scenes.LoadSceneAsync("Hall");
-        for (int i = 0; i < 10 && !op.IsDone; i++) f.World.Step(1f / 60f);
+        f.StepUntil(() => op.IsDone, 10 / 60f, "the second async load");
 
-        Assert.True(op.IsDone);
         Assert.Equal(3, made.Count);
         Assert.Empty(made[0].Seen);
         Assert.Equal(["Door"], made[2].Seen);

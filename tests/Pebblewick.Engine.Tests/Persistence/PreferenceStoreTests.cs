@@ -8,9 +8,9 @@ namespace Pebblewick.Engine.Tests.Persistence;
 
 public class PreferenceStoreTests
 {
-    private static WorldFixture WorldIn(TempFolder folder)
+    private static TestWorld WorldIn(TempFolder folder)
     {
-        var f = new WorldFixture();
+        var f = new TestWorld();
         f.World.SetService(new PersistentData(folder.Path));
         return f;
     }
@@ -129,7 +129,7 @@ public class PreferenceStoreTests
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.json");
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var store = new PreferenceStore(path);
         f.World.AddSystem(store);
         store.SetInt("b", 2);
@@ -192,11 +192,12 @@ public class PreferenceStoreTests
         // A plain file where the data folder should be.
         var blocked = folder.File("data");
         File.WriteAllText(blocked, "");
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         f.World.SetService(new PersistentData(blocked));
 
         Assert.Equal(0, Prefs.GetInt("Activity"));
         Assert.Equal(3, Prefs.GetInt("UnlockLevel", 3));
+        Assert.Contains("using defaults", Assert.Single(f.Capture.MessagesAt(LogLevel.Warning)));
         Prefs.SetInt("Activity", 2);
         f.World.StepFrames(60);
         Assert.Equal(2, Prefs.GetInt("Activity"));
@@ -217,7 +218,7 @@ public class PreferenceStoreTests
         using var folder = new TempFolder();
         var sub = folder.File("sub");
         var path = Path.Combine(sub, PreferenceStore.FileName);
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var store = new PreferenceStore(path);
         f.World.AddSystem(store);
 
@@ -247,7 +248,7 @@ public class PreferenceStoreTests
         using var folder = new TempFolder();
         var path = folder.File(PreferenceStore.FileName);
         SpecialFiles.MakeFifo(path);
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var store = new PreferenceStore(path);
         f.World.AddSystem(store);
 
@@ -277,6 +278,30 @@ public class PreferenceStoreTests
         // One that may still be another run's write in progress, and other files' temporaries, stay.
         Assert.True(File.Exists(fresh));
         Assert.True(File.Exists(unrelated));
+    }
+
+    [Fact]
+    public void AValueForThisRunIsReadAndChangedInMemoryButNeverWritten()
+    {
+        using var folder = new TempFolder();
+        using (var f = WorldIn(folder))
+        {
+            Prefs.SetInt("Activity", 0);
+            Prefs.SetInt("UnlockLevel", 1);
+            f.World.Step(1f / 60f);
+            Prefs.Store.SetForThisRun("Activity", 3);
+            Assert.Equal(3, Prefs.GetInt("Activity"));
+            // Later writes of that key stay with the run too; other keys are written as usual.
+            Prefs.SetInt("Activity", 4);
+            Prefs.SetInt("UnlockLevel", 2);
+            Assert.Equal(4, Prefs.GetInt("Activity"));
+            f.World.Step(1f / 60f);
+        }
+        using (WorldIn(folder))
+        {
+            Assert.Equal(0, Prefs.GetInt("Activity"));
+            Assert.Equal(2, Prefs.GetInt("UnlockLevel"));
+        }
     }
 
     [Theory]

@@ -350,7 +350,7 @@ public class GameManagerTests
         var f = new SceneObject("F").AddComponent<FixedTicker>();
         w.Step(1 / 60f);
         gm.TimeScale(scale);
-        float t0 = w.Clock.Time;
+        double t0 = w.Clock.Time;
         int ticks0 = f.Ticks;
         w.StepFrames(60, 1 / 60f);
         Assert.Equal(expectedSeconds, w.Clock.Time - t0, 3);
@@ -364,7 +364,7 @@ public class GameManagerTests
         using var __ = w;
         w.Step(1 / 60f);
         gm.timeScale(0);
-        float t0 = w.Clock.Time;
+        double t0 = w.Clock.Time;
         w.StepFrames(30);
         Assert.Equal(t0, w.Clock.Time);
         gm.timeScale(1);

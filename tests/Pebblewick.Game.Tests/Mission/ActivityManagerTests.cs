@@ -31,23 +31,46 @@ public sealed class ActivityManagerTests
         Assert.Equal([expected + " Activity Start"], f.Info.Where(m => m.EndsWith(" Activity Start")));
     }
 
-    [Fact]
-    public void NoMatchingEntryStartsNothingLogsNothingAndKeepsTheCurrentActivity()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(99)]
+    [InlineData(-5)]
+    public void NoMatchingEntryStartsTheFirstLevelWithAWarning(int stored)
     {
         using var f = new ActivityFixture();
         f.BuildCore();
         var a0 = f.Activity("Level0");
-        f.Manage((0, a0));
+        var a1 = f.Activity("Level1");
+        f.Manage((0, a0), (1, a1));
         f.Step();
         Assert.True(a0.SceneObject.ActiveSelf);
         f.Capture.Clear();
 
-        Prefs.SetInt("Activity", 7);
+        // As after Next on the last built level, or a stale value from another version.
+        Prefs.SetInt("Activity", stored);
         f.Activities.NextActivity();
         f.Step(3);
-        Assert.False(a0.SceneObject.ActiveSelf);
+        Assert.True(a0.SceneObject.ActiveSelf);
+        Assert.False(a1.SceneObject.ActiveSelf);
         Assert.Same(a0, f.Activities.CurrentActivity);
-        Assert.Empty(f.Capture.Entries);
+        var warning = Assert.Single(f.Capture.MessagesAt(LogLevel.Warning));
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), warning);
+        Assert.Contains("Level0", warning);
+        Assert.Equal(["Level0 Activity Start"], f.Info.Where(m => m.EndsWith(" Activity Start")));
+        // The level being played is the one stored, so Next goes on from it.
+        Assert.Equal(0, Prefs.GetInt("Activity"));
+    }
+
+    [Fact]
+    public void AnEmptyLevelListStartsNothing()
+    {
+        using var f = new ActivityFixture();
+        f.BuildCore();
+        f.Manage();
+        Prefs.SetInt("Activity", 3);
+        f.Step(2);
+        Assert.Null(f.Activities.CurrentActivity);
+        Assert.Equal(3, Prefs.GetInt("Activity"));
     }
 
     [Fact]
@@ -111,7 +134,7 @@ public sealed class ActivityManagerTests
         a.OnInit.Bind(a, () => a.ActivityComplete(2f));
         a.OnActivityInit();
         f.Step(); // OnInit fires: the two seconds start here
-        float called = f.World.Clock.Time;
+        double called = f.World.Clock.Time;
 
         f.StepSeconds(1f);
         f.UI.gamePause();
@@ -192,8 +215,8 @@ public sealed class ActivityManagerTests
     {
         using var f = new ActivityFixture();
         f.BuildCore();
-        Prefs.SetInt("Activity", 3);
-        f.Manage((0, f.Activity("Level0")));
+        // No level list (as in free roam): nothing was started.
+        f.Manage();
         f.Step();
         f.Activities.CurrentActivityComplete();
         f.Activities.CurrentActivityFailed();

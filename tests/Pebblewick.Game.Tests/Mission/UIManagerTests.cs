@@ -172,7 +172,7 @@ public sealed class UIManagerTests
         Assert.True(f.UI.pausePanel!.ActiveSelf);
         Assert.False(f.UI.IsFocus);
         Assert.True(f.Input.CanControl);
-        float t = f.World.Clock.Time;
+        double t = f.World.Clock.Time;
         f.StepSeconds(1f);
         Assert.Equal(t, f.World.Clock.Time);
         f.UI.resumeGame();

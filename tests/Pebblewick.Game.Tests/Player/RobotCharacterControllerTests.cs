@@ -152,8 +152,8 @@ public class RobotCharacterControllerTests
             // Airborne control steps: probes restored while falling, barely reaching while rising.
             var c = s.Controller;
             if (c.m_IsGrounded || c.m_GroundCheckDistance == 0f) return;
-            float expected = s.Body.Velocity.Y < 0f ? 0.2f : 0.01f;
-            float expectedOffset = s.Body.Velocity.Y < 0f ? 0.1f : 0.01f;
+            float expected = s.Body.Velocity.Y > 0f ? 0.01f : 0.2f;
+            float expectedOffset = s.Body.Velocity.Y > 0f ? 0.01f : 0.1f;
             if (s.Body.Velocity.Y < 0f) fell = true;
             if (c.m_GroundCheckDistance != expected || c.m_GroundCheckDistanceOffset != expectedOffset)
                 wrongProbes.Add($"vy {s.Body.Velocity.Y}: {c.m_GroundCheckDistance}/{c.m_GroundCheckDistanceOffset}");

@@ -161,21 +161,62 @@ public class StepsTests
     }
 
     [Fact]
-    public void AStoredEffectIsBroughtIntoTheSceneAtTheGivenScale()
+    public void AStoredEffectIsCopiedUnderTheManagerAtTheGivenScale()
     {
         using var r = new Rig();
         var stored = new SceneObject("StoredDust");
-        var dust = stored.AddComponent<ParticleSystem>(p => p.PlayOnAwake = false);
+        stored.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var dust = stored.AddComponent<ParticleSystem>(p => { p.PlayOnAwake = false; p.StartLifetime = 3f; p.Bursts.Add(new ParticleBurst(0f, 4)); });
         stored.SetActive(false);
         r.Manager.Dust = dust;
         r.Manager.Scale = new Vector3(2f);
         r.Place(-5f);
         r.World.StepFrames(1);
         r.Manager.EnterStep(r.Left, 0.2f);
-        Assert.True(stored.ActiveInHierarchy);
-        Assert.Same(r.Character.Transform, stored.Transform.Parent);
-        Assert.Equal(new Vector3(2f), stored.Transform.LocalScale);
-        Assert.Equal(30, dust.ParticleCount);
+
+        var copy = r.Manager.Dust!;
+        Assert.NotSame(dust, copy);
+        Assert.Same(r.Character.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(2f), copy.Transform.LocalScale);
+        Assert.Equal(3f, copy.StartLifetime.Max);
+        Assert.Equal([new ParticleBurst(0f, 4)], copy.Bursts);
+        Assert.NotSame(dust.Bursts, copy.Bursts);
+        Assert.Equal(30, copy.ParticleCount);
+        // The stored effect stays stored: inactive, where it was, untouched.
+        Assert.False(stored.ActiveInHierarchy);
+        Assert.Null(stored.Transform.Parent);
+        Assert.Equal(0, dust.ParticleCount);
+    }
+
+    [Fact]
+    public void CharactersSharingAStoredEffectEachGetTheirOwn()
+    {
+        using var r = new Rig();
+        var stored = new SceneObject("StoredDust");
+        var dust = stored.AddComponent<ParticleSystem>(p => p.PlayOnAwake = false);
+        stored.SetActive(false);
+        var other = new SceneObject("Second soldier");
+        other.Transform.Position = new Vector3(-5f, 0f, 3f);
+        var otherFoot = new SceneObject("Foot", other.Transform);
+        otherFoot.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        var second = other.AddComponent<StepsManager>(m => m.Dust = dust);
+        var secondFoot = otherFoot.AddComponent<StepTrigger>();
+        r.Manager.Dust = dust;
+        r.Place(-5f);
+        r.World.StepFrames(1);
+
+        r.Manager.EnterStep(r.Left, 0.2f);
+        second.EnterStep(secondFoot, 0.2f);
+        Assert.NotSame(r.Manager.Dust, second.Dust);
+        Assert.Same(other.Transform, second.Dust!.Transform.Parent);
+
+        // Destroying the first character takes only its own dust.
+        SceneObject.Destroy(r.Character);
+        r.World.StepFrames(20);
+        Assert.False(second.Dust.IsDestroyed);
+        r.World.StepSeconds(0.5f);
+        second.EnterStep(secondFoot, 0.2f);
+        Assert.Equal(60, second.Dust.ParticleCount);
     }
 
     [Fact]

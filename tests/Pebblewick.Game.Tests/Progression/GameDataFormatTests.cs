@@ -72,7 +72,7 @@ public class GameDataFormatTests
         var second = new EpisodeData(300, false); // 300 empty slots but the last
         second.m_LevelData[299] = new LevelData { LevelSceneName = null, Unlock = true };
         d.m_EpisodeData = [d.m_EpisodeData[0], second, null];
-        d.m_CharacterData = new object(); // the slot is never stored
+        d.m_CharacterData = new Pebblewick.Game.Player.CharacterData(); // the slot is never stored
 
         var bytes = GameDataFormat.ToBytes(d);
         var back = GameDataFormat.Read(bytes);
