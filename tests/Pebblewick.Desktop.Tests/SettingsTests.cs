@@ -17,6 +17,15 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_install_looks_and_fires_with_the_mouse_and_keeps_the_touch_controls_hidden()
+    {
+        var loaded = new SettingsStore(_dir).Load(_log);
+        Assert.False(loaded.ShowTouchControls);
+        Assert.Contains("Mouse:Left", loaded.Bindings[KeyBindings.Fire]);
+        Assert.Contains("Mouse:Right", loaded.Bindings[KeyBindings.Blast]);
+    }
+
+    [Fact]
     public void Saved_settings_load_back_and_no_temporary_file_is_left()
     {
         var store = new SettingsStore(_dir);

@@ -73,9 +73,7 @@ public sealed class SpineWorld : IDisposable
     public SpineWorld(SpineOptions? options = null)
     {
         var o = options ?? new SpineOptions();
-        World = new GameWorld(3);
-        World.Log.AddSink(Capture);
-        Input = ScriptedInputSource.AttachTo(World);
+        Harness = new TestWorld(3, Dt, withInput: true);
 
         // Created first, so its fixed-step call runs before the robot's.
         Before = new SceneObject("ProbeBefore").AddComponent<StepProbe>();
@@ -127,9 +125,10 @@ public sealed class SpineWorld : IDisposable
         After = new SceneObject("ProbeAfter").AddComponent<StepProbe>();
     }
 
-    public GameWorld World { get; }
-    public CaptureSink Capture { get; } = new();
-    public ScriptedInputSource Input { get; }
+    public TestWorld Harness { get; }
+    public GameWorld World => Harness.World;
+    public CaptureSink Capture => Harness.Capture;
+    public ScriptedInputSource Input => Harness.Input;
     public StepProbe Before { get; }
     public StepProbe After { get; }
     public SceneObject Ground { get; }
@@ -176,9 +175,9 @@ public sealed class SpineWorld : IDisposable
         return def;
     }
 
-    public void Step(int frames = 1) => World.StepFrames(frames, Dt);
+    public void Step(int frames = 1) => Harness.StepFrames(frames);
 
-    public void StepSeconds(float seconds) => World.StepSeconds(seconds, Dt);
+    public void StepSeconds(float seconds) => Harness.StepSeconds(seconds);
 
     /// <summary>Lets the robot start and come to rest on the ground.</summary>
     public void Settle(float seconds = 0.5f) => StepSeconds(seconds);
@@ -192,5 +191,5 @@ public sealed class SpineWorld : IDisposable
         return MathF.Atan2(f.X, f.Z) * Mathx.Rad2Deg;
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => Harness.Dispose();
 }

@@ -40,6 +40,8 @@ public class ContinuousStepBenchmarks
 
     private GameWorld _world = null!;
     private PhysicsWorld _physics = null!;
+
+    internal PhysicsWorld Physics => _physics;
     private RigidBody[] _walkers = null!;
     private RigidBody[] _bolts = null!;
     private Counter[] _zones = null!;

@@ -5,7 +5,8 @@ namespace Pebblewick.Content.Characters;
 
 /// <summary>
 /// The soldier's controller: "Grounded" locomotion by "Forward" and "Turn" with root motion,
-/// "Airborne" by "JumpHeight", the "Jump" take-off, and the rifle held in both hands on an upper layer.
+/// "Airborne" by "JumpHeight", the "Jump" take-off, a flinch on "hit", falling back on "dead", and
+/// the rifle held in both hands on an upper layer.
 /// </summary>
 public static class SoldierAnimator
 {
@@ -16,7 +17,8 @@ public static class SoldierAnimator
     {
         var d = new AnimationControllerDefinition("Soldier")
             .AddFloat("Forward").AddFloat("Turn").AddFloat("JumpHeight").AddFloat("JumpForward")
-            .AddBool("OnGround", true).AddBool("Interacting");
+            .AddBool("OnGround", true).AddBool("Interacting")
+            .AddTrigger("hit").AddTrigger("dead");
         var layer = d.BaseLayer;
 
         var idle = new KeyframeClip("Idle", 3f, loop: true)
@@ -39,6 +41,23 @@ public static class SoldierAnimator
         layer.DefaultState = "Grounded";
         layer.FindState("Grounded")!.AddTransition("Airborne").IfNot("OnGround").Over(0.15f);
         layer.FindState("Airborne")!.AddTransition("Grounded").If("OnGround").Over(0.12f);
+
+        var flinch = new KeyframeClip("Flinch", 0.3f)
+            .Rotation("Spine", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.08f, new Vector3(-16f, 8f, 0f)), (0.3f, Vector3.Zero))
+            .Rotation("Head", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.08f, new Vector3(-14f, 0f, 0f)), (0.3f, Vector3.Zero));
+        layer.AddState("Hit", flinch).AddTransition("Grounded").AtExitTime(0.9f).Over(0.1f);
+        layer.FindState("Grounded")!.AddTransition("Hit").If("hit").Over(0.05f);
+        // Knees give, then the body falls on its back and stays.
+        var fallBack = new KeyframeClip("Fall back", 0.9f)
+            .Position("Hips", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.35f, new Vector3(0f, -0.4f, 0f)), (0.9f, new Vector3(0f, -0.74f, -0.3f)))
+            .Rotation("Hips", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.35f, new Vector3(-15f, 0f, 0f)), (0.9f, new Vector3(-86f, 10f, 0f)))
+            .Rotation("LeftUpperLeg", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.35f, new Vector3(-60f, 0f, 0f)), (0.9f, new Vector3(-10f, 0f, -6f)))
+            .Rotation("LeftLowerLeg", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.35f, new Vector3(90f, 0f, 0f)), (0.9f, new Vector3(20f, 0f, 0f)))
+            .Rotation("RightUpperLeg", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.35f, new Vector3(-50f, 0f, 0f)), (0.9f, new Vector3(8f, 0f, 8f)))
+            .Rotation("RightLowerLeg", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.35f, new Vector3(80f, 0f, 0f)), (0.9f, new Vector3(35f, 0f, 0f)))
+            .Rotation("Head", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.9f, new Vector3(-20f, 35f, 0f)));
+        layer.AddState("Dead", fallBack);
+        layer.AddAnyStateTransition("Dead").If("dead").Over(0.1f);
 
         // Both hands on the rifle whatever the legs do.
         var hold = KeyframeClip.StaticPose("HoldRifle",

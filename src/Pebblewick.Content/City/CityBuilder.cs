@@ -6,7 +6,7 @@ using Pebblewick.Engine.Rendering;
 namespace Pebblewick.Content.City;
 
 /// <summary>Builds the City's scene objects from its layout.</summary>
-public sealed class CityBuilder
+public sealed partial class CityBuilder
 {
     private readonly CityLayout _layout;
     private readonly CityPalette _p = new();
@@ -31,6 +31,7 @@ public sealed class CityBuilder
         BuildStreetLights();
         BuildParkedCars();
         Traffic.Build(_layout, _p);
+        CityBounds.Build(_layout, _root);
         return root;
     }
 
@@ -158,8 +159,7 @@ public sealed class CityBuilder
         var facade = _p.Facades[b.Palette % _p.Facades.Length];
         Solid(Box("Walls", g, new Vector3(b.Centre.X, baseY + b.Height / 2f, b.Centre.Y), new Vector3(b.Size.X, b.Height, b.Size.Y), facade, Layers.Obstacle));
         Solid(Box("Roof", g, new Vector3(b.Centre.X, baseY + b.Height + 0.3f, b.Centre.Y), new Vector3(b.Size.X + 0.6f, 0.6f, b.Size.Y + 0.6f), _p.Roof, Layers.Obstacle));
-        if (b.Height > 20f)
-            Box("RoofBox", g, new Vector3(b.Centre.X + b.Size.X * 0.15f, baseY + b.Height + 1.8f, b.Centre.Y - b.Size.Y * 0.1f), new Vector3(b.Size.X * 0.3f, 2.4f, b.Size.Y * 0.3f), _p.Roof, Layers.Obstacle);
+        BuildRooftop(g, b, baseY + b.Height + 0.6f);
 
         // Window bands: one per storey on each face, lit or dark.
         const float storey = 3.4f;
@@ -192,7 +192,7 @@ public sealed class CityBuilder
         Solid(Shape("Plinth", landmark.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(8f, 0.8f, 8f), Quaternion.Identity, _p.Stone, Layers.Obstacle));
         Solid(Shape("Step", landmark.Transform, PrimitiveShape.Cylinder, new Vector3(0, 1.1f, 0), new Vector3(5f, 0.6f, 5f), Quaternion.Identity, _p.Stone, Layers.Obstacle));
         Solid(Shape("Column", landmark.Transform, PrimitiveShape.Cylinder, new Vector3(0, 5f, 0), new Vector3(1.2f, 7.2f, 1.2f), Quaternion.Identity, _p.Stone, Layers.Obstacle));
-        Shape("Beacon", landmark.Transform, PrimitiveShape.Sphere, new Vector3(0, 9.4f, 0), new Vector3(2f), Quaternion.Identity, _p.Beacon, Layers.Default, false);
+        Solid(Shape("Beacon", landmark.Transform, PrimitiveShape.Sphere, new Vector3(0, 9.4f, 0), new Vector3(2f), Quaternion.Identity, _p.Beacon, Layers.Obstacle, false));
         // Benches around it.
         for (int i = 0; i < 4; i++)
         {
@@ -242,6 +242,7 @@ public sealed class CityBuilder
         // The water volume from the floor up: steps inside it splash; the surface is drawn at its top.
         var water = Box("Water", g, new Vector3(c.X, top - 0.08f, c.Y), new Vector3(inner.X, 0.06f, inner.Y), _p.Water, Layers.Water, false);
         water.AddComponent<BoxCollider>(col => { col.IsTrigger = true; col.Size = new Vector3(1f, 14f, 1f); });
+        BuildPoolLook(g, new Vector3(c.X, PoolFloorHeight, c.Y), inner, rim, top);
     }
 
     // ---- Street furniture ----------------------------------------------------------------
@@ -260,7 +261,7 @@ public sealed class CityBuilder
                 var lamp = new SceneObject("StreetLight", g);
                 lamp.Transform.LocalPosition = new Vector3(corner.X, kh, corner.Y);
                 Solid(Shape("Pole", lamp.Transform, PrimitiveShape.Cylinder, new Vector3(0, 3f, 0), new Vector3(0.18f, 6f, 0.18f), Quaternion.Identity, _p.Pole, Layers.Props));
-                Box("Head", lamp.Transform, new Vector3(0, 6.05f, 0), new Vector3(0.7f, 0.2f, 0.7f), _p.Pole, Layers.Props, false);
+                Solid(Box("Head", lamp.Transform, new Vector3(0, 6.05f, 0), new Vector3(0.7f, 0.2f, 0.7f), _p.Pole, Layers.Props, false));
                 Box("Bulb", lamp.Transform, new Vector3(0, 5.9f, 0), new Vector3(0.5f, 0.12f, 0.5f), _p.Lamp, Layers.Default, false);
             }
         }
@@ -287,7 +288,7 @@ public sealed class CityBuilder
         var car = new SceneObject("ParkedCar", parent);
         car.Transform.LocalPosition = at;
         Solid(Box("Body", car.Transform, new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.7f, 4.2f), paint, Layers.Obstacle));
-        Box("Cabin", car.Transform, new Vector3(0, 1.15f, -0.2f), new Vector3(1.6f, 0.55f, 2.2f), _p.Glass, Layers.Obstacle);
+        Solid(Box("Cabin", car.Transform, new Vector3(0, 1.15f, -0.2f), new Vector3(1.6f, 0.55f, 2.2f), _p.Glass, Layers.Obstacle));
         for (int k = 0; k < 4; k++)
         {
             float sx = k % 2 == 0 ? -0.85f : 0.85f;

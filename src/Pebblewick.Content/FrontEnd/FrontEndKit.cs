@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pebblewick.Content.Gameplay;
+using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.UI;
 using Pebblewick.Game.Mission;
@@ -18,6 +19,14 @@ internal static class FrontEndKit
     /// <summary>A canvas with a night-sky backdrop: bands from deep blue to dusk, a glow low on the horizon and a skyline.</summary>
     public static SceneObject Screen(string name)
     {
+        // The screen's output camera: nothing 3D to see, but a scene with its own camera is never searched for one each frame.
+        var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        cam.AddComponent<Camera>(c =>
+        {
+            c.ClearMode = CameraClearMode.SolidColor;
+            c.BackgroundColor = Night;
+            c.CullingMask = LayerMask.Of(Layers.UI);
+        });
         var canvas = HudKit.Canvas(name, 0);
         var back = HudKit.Stretch(canvas, "Backdrop");
         HudKit.Fill(back, Night);
@@ -32,8 +41,13 @@ internal static class FrontEndKit
             rt.SizeDelta = new Vector2(0f, 1f);
             HudKit.Fill(band, Mix(Night, Dusk, t));
         }
-        var glow = HudKit.Element(back, "Glow", new Vector2(0.5f, 1f), Centre, new Vector2(0f, -330f), new Vector2(2400f, 520f));
-        HudKit.Fill(glow, new Color(0.55f, 0.32f, 0.22f, 0.35f), ImageShape.Circle);
+        // A warm city glow on the horizon, soft-edged from nested ellipses.
+        for (int i = 0; i < 6; i++)
+        {
+            float k = 1f - i * 0.13f;
+            var glow = HudKit.Element(back, "Glow" + i, new Vector2(0.5f, 1f), Centre, new Vector2(0f, -300f + i * 18f), new Vector2(2600f * k, 560f * k));
+            HudKit.Fill(glow, new Color(0.60f, 0.34f, 0.22f, 0.09f), ImageShape.Circle);
+        }
         Skyline(back);
         return canvas;
     }

@@ -61,19 +61,20 @@ public static class LevelSelectionScene
             for (int k = 0; k < PerChapter && c * PerChapter + k < LevelCount; k++)
             {
                 int level = c * PerChapter + k;
-                LevelButton(p, page, level, new Vector2((k - (PerChapter - 1) / 2f) * 270f, 20f));
+                LevelButton(p, page, level, new Vector2((k - (PerChapter - 1) / 2f) * 245f, 20f));
             }
             page.SetActive(c == 0);
         }
 
-        var mid = new Vector2(0.5f, 0.5f);
-        p.Left = HudKit.Button(holder, "LeftArrow", "<", mid, mid, new Vector2(-790f, 20f), new Vector2(110f, 150f), fontSize: 72f);
-        p.Right = HudKit.Button(holder, "RightArrow", ">", mid, mid, new Vector2(790f, 20f), new Vector2(110f, 150f), fontSize: 72f);
+        // The arrows keep to the screen's sides, so they stay in view on narrower screens too.
+        p.Left = HudKit.Button(holder, "LeftArrow", "<", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(62f, 20f), new Vector2(96f, 150f), fontSize: 72f);
+        p.Right = HudKit.Button(holder, "RightArrow", ">", new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-62f, 20f), new Vector2(96f, 150f), fontSize: 72f);
         p.Left.Interactable = false;
+        // Back sits in the corner, off the row, so moving along the levels never lands on it.
+        p.Back = HudKit.Button(holder, "Back", "< BACK", Vector2.Zero, Vector2.Zero, new Vector2(60f, 60f), new Vector2(300f, 90f));
         var bottom = new Vector2(0.5f, 1f);
-        p.Back = HudKit.Button(holder, "Back", "BACK", bottom, bottom, new Vector2(0f, -90f), new Vector2(360f, 96f));
-        HudKit.Label(holder, "Hint", "ARROWS OR PAD TO CHOOSE  -  ENTER TO PLAY  -  ESC TO GO BACK", 26f, new Color(0.7f, 0.76f, 0.86f, 0.75f),
-            bottom, bottom, new Vector2(0f, -210f), new Vector2(1400f, 40f));
+        HudKit.Label(holder, "Hint", "ARROWS OR PAD TO CHOOSE  -  ENTER TO PLAY  -  ESC TO GO BACK", 28f, new Color(0.78f, 0.82f, 0.9f, 0.85f),
+            bottom, bottom, new Vector2(0f, -200f), new Vector2(1400f, 40f));
 
         p.Selection = holder.AddComponent<LevelSelection>(s =>
         {
@@ -99,15 +100,16 @@ public static class LevelSelectionScene
     {
         var mid = new Vector2(0.5f, 0.5f);
         string number = (level + 1).ToString(CultureInfo.InvariantCulture);
-        var button = HudKit.Button(page, "Level" + number, number, mid, mid, position, new Vector2(220f, 260f), primary: true, fontSize: 110f);
+        var button = HudKit.Button(page, "Level" + number, number, mid, mid, position, new Vector2(205f, 260f), primary: true, fontSize: 110f);
         var face = button.SceneObject.Transform.Find("Face")!.SceneObject;
         var numberLabel = face.Transform.Find("Label")!.SceneObject;
         var padlock = FrontEndKit.Padlock(face, mid, new Vector2(0f, -18f), 96f, new Color(0.80f, 0.83f, 0.90f), FrontEndKit.Locked);
         SceneObject? unbuilt = null;
+        Text? caption = null;
         if (level >= BuiltLevels)
             unbuilt = HudKit.Label(face, "Soon", "SOON", 30f, new Color(0.85f, 0.88f, 0.95f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(200f, 40f)).SceneObject;
         else
-            HudKit.Label(face, "Caption", "LEVEL", 26f, HudKit.PrimaryText, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(200f, 40f));
+            caption = HudKit.Label(face, "Caption", "LEVEL", 26f, HudKit.PrimaryText, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(200f, 40f));
         p.Levels[level] = button;
         p.Looks[level] = button.SceneObject.AddComponent<LevelButtonLook>(l =>
         {
@@ -115,9 +117,12 @@ public static class LevelSelectionScene
             l.Padlock = padlock;
             l.Number = numberLabel;
             l.Unbuilt = unbuilt;
+            l.Caption = caption;
             l.Face = face.GetComponent<Image>();
         });
     }
+
+    private static void Focus(Selectable target) => target.World.GetSystem<UISystem>().Focused = target;
 
     private static void Bind(Parts p)
     {
@@ -127,8 +132,11 @@ public static class LevelSelectionScene
             int level = i;
             p.Levels[i].OnClick.Bind(s, () => { MusicManager.TryPlayClick(); s.OnClick_Level(level); });
         }
-        p.Left.OnClick.Bind(s, () => { MusicManager.TryPlayClick(); s.PreviousChapter(); });
-        p.Right.OnClick.Bind(s, () => { MusicManager.TryPlayClick(); s.NextChapter(); });
+        var left = p.Left;
+        var right = p.Right;
+        // At either end the arrow just pressed goes dead; focus moves to the other, so Enter keeps paging back.
+        left.OnClick.Bind(s, () => { MusicManager.TryPlayClick(); s.PreviousChapter(); if (!left.Interactable) Focus(right); });
+        right.OnClick.Bind(s, () => { MusicManager.TryPlayClick(); s.NextChapter(); if (!right.Interactable) Focus(left); });
         p.Back.OnClick.Bind(s, () => { MusicManager.TryPlayClick(); s.OnClick_Back(); });
         s.SceneObject.AddComponent<CancelAction>().OnCancel.Bind(s, s.OnClick_Back);
     }

@@ -10,7 +10,7 @@ namespace Pebblewick.Content.Gameplay;
 /// <summary>
 /// Plays the game through the same controls a player uses, on a scripted input source: in a
 /// level it walks to the level's target, presses the action button when it shows and Next on
-/// the complete panel; in free roam it walks, runs, jumps and takes a short flight.
+/// the complete panel, and reads conversations on with the continue key; in free roam it walks, runs, jumps and takes a short flight.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -20,6 +20,8 @@ public sealed class AutoplayBot : Behaviour
     private ScriptedInputSource _input = null!;
     private float _waited;
     private bool _roaming;
+    private string? _sentence;
+    private float _read;
 
     /// <summary>Hands the controls to a bot that lives across scene switches.</summary>
     public static AutoplayBot Attach(GameWorld world)
@@ -36,6 +38,15 @@ public sealed class AutoplayBot : Behaviour
         var ui = UIManager.Instance;
         var gm = GameManager.Instance;
         if (ui == null || gm?.Player == null) return;
+
+        // A conversation: read each sentence to its end, then press the continue key.
+        var talk = DialogueManager.Instance;
+        if (talk != null && talk.IsDialoging)
+        {
+            Hold();
+            ReadOn(talk);
+            return;
+        }
 
         var complete = ui.MissionCompletePanel;
         if ((complete != null && complete.ActiveSelf) || ui.ActionButton is { SceneObject.ActiveSelf: true })
@@ -92,6 +103,22 @@ public sealed class AutoplayBot : Behaviour
         if (_waited < PressDelaySeconds) return;
         _waited = 0f;
         World.GetSystem<UISystem>().SubmitNavigation(UINavigation.Submit);
+    }
+
+    /// <summary>Waits until the sentence has stood still for the press delay, then taps Submit (Enter, the pad's A).</summary>
+    private void ReadOn(DialogueManager talk)
+    {
+        var text = talk.dialogueText?.Value;
+        if (!ReferenceEquals(text, _sentence))
+        {
+            _sentence = text;
+            _read = 0f;
+            return;
+        }
+        _read += World.Clock.UnscaledDeltaTime;
+        if (_read < PressDelaySeconds) return;
+        _read = 0f;
+        _input.TapButton(InputNames.Submit);
     }
 
     private void Hold()

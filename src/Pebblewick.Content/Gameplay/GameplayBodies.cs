@@ -52,6 +52,11 @@ public static class GameplayBodies
         dragon.SceneObject.AddComponent<AnimationController>(a => a.Definition = DragonAnimator.Create());
         dragon.SceneObject.AddComponent<BodyAnimatorFeed>(f => f.Source = animator);
 
+        // Bodies that reach past the capsule bring their own box; the car's stays above the kerbs.
+        BodyCollision.FitBox(jet, 0.5f);
+        BodyCollision.FitBox(dragon, 0.5f);
+        BodyCollision.FitBox(car, 0.45f);
+
         jet.SceneObject.SetActive(false);
         car.SceneObject.SetActive(false);
         dragon.SceneObject.SetActive(false);

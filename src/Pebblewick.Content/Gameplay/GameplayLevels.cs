@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblewick.Content.City;
 using Pebblewick.Content.Scenes;
+using Pebblewick.Content.Story;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Persistence;
@@ -8,6 +9,8 @@ using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.Rendering;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Mission;
+
+using IntroSceneManager = Pebblewick.Game.Mission.Intro.SceneManager;
 
 namespace Pebblewick.Content.Gameplay;
 
@@ -70,16 +73,19 @@ public static class GameplayLevels
     public const int FreeRoam = -1;
 
     /// <summary>Every level's activity and the activity manager that picks one; nothing in free roam.</summary>
-    public static ActivityManager? Build(LaunchOptions? launch)
+    public static ActivityManager? Build(LaunchOptions? launch, out IntroSceneManager? intro)
     {
         // The launch level is played for this run only (a plain start next time plays the player's
         // own level); free roam leaves the choice alone and builds no mission.
         if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.Store.SetForThisRun(ActivityManager.ActivityKey, level);
+        intro = null;
         if (launch?.Level == FreeRoam) return null;
+        var story = StoryUi.Build();
         var root = new SceneObject("Levels");
         var entries = new ActivityData[Plans.Length];
-        for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i]));
+        for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i], story));
         var manager = new SceneObject(ManagerName).AddComponent<ActivityManager>(m => m.Activity = entries);
+        intro = story.Intro;
         // Completion goes through the manager (its sound and line) and raises the unlocked level.
         for (int i = 0; i < entries.Length; i++)
         {
@@ -89,7 +95,7 @@ public static class GameplayLevels
         return manager;
     }
 
-    private static Activity BuildLevel(SceneObject root, Plan plan)
+    private static Activity BuildLevel(SceneObject root, Plan plan, StoryUi.Parts story)
     {
         var level = new SceneObject(plan.Name, root.Transform);
         var start = new SceneObject("Start", level.Transform);
@@ -117,27 +123,25 @@ public static class GameplayLevels
         });
 
         // The hooks: the whole level, as scene data binds it.
-        activity.OnInit.Bind(focus, focus.Focus);
+        // Level 0 opens with the intro and the briefing, whose end runs the focus shot.
+        if (plan.LevelIndex == 0) LevelZeroStory.Build(story, level, activity, focus, trigger, assign);
+        else activity.OnInit.Bind(focus, focus.Focus);
+        // Once the shot has shown the target, the guidance line leads there.
+        focus.On_VirtualCameraFocus_End.Bind(focus, static () => PathManager.Instance?.FindPath());
         trigger.OnTriggerEnterEvent.Bind(assign, assign.AssignEvents);
         assign.OnButtonClick.Bind(activity, () => ActivityManager.Instance?.CurrentActivityComplete());
         return activity;
     }
 
-    /// <summary>A glowing ring on the ground at the target and, where the level brings one, a beacon post.</summary>
+    /// <summary>A pulsing ring on the ground at the target and, where the level brings one, a beacon post.</summary>
     private static void BuildTarget(SceneObject level, Plan plan)
     {
-        var glow = new Material(plan.Name + " marker", new Color(1f, 0.72f, 0.25f)) { Emission = new Color(1f, 0.6f, 0.15f) };
+        var glow = new Material(plan.Name + " marker", new Color(1f, 0.72f, 0.25f)) { Emission = new Color(0.8f, 0.48f, 0.12f) };
         var marker = new SceneObject("Target marker", level.Transform);
         marker.Transform.Position = plan.Target;
-        marker.AddComponent<MeshRenderer>(r =>
-        {
-            r.Shape = PrimitiveShape.Cylinder;
-            r.Material = glow;
-            r.Size = new Vector3(plan.VolumeSize.X * 0.6f, 0.04f, plan.VolumeSize.Z * 0.6f);
-            // Above the lawn and plaza floors, which stand a few centimetres over the kerb.
-            r.Offset = new Vector3(0f, 0.08f, 0f);
-            r.CastShadows = false;
-        });
+        marker.AddComponent<PathTarget>();
+        // A ring open in the middle with a soft pulse and a chevron above; lifted over the lawn and plaza floors.
+        TargetRing.Build(marker.Transform, plan.VolumeSize.X * 0.3f, new Color(1f, 0.62f, 0.18f), plan.PostHeight > 0f ? plan.PostHeight + 2f : 3.2f);
         if (plan.PostHeight <= 0f) return;
         var beacon = new SceneObject("Target beacon", marker.Transform);
         beacon.Transform.LocalPosition = new Vector3(0f, plan.PostHeight, 0f);
@@ -148,7 +152,7 @@ public static class GameplayLevels
             r.Size = new Vector3(1.2f);
             r.CastShadows = false;
         });
-        var post = new SceneObject("Target post", marker.Transform);
+        var post = new SceneObject("Target post", marker.Transform) { Layer = Layers.Props };
         post.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = PrimitiveShape.Cylinder;
@@ -156,6 +160,14 @@ public static class GameplayLevels
             r.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
             r.Offset = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
         });
+        // A post looks solid, so it is: as drawn, and the beacon on top of it.
+        post.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.3f, plan.PostHeight, 0.3f);
+            c.Center = new Vector3(0f, plan.PostHeight * 0.5f, 0f);
+        });
+        beacon.Layer = Layers.Props;
+        beacon.AddComponent<SphereCollider>(c => c.Radius = 0.6f);
     }
 
     private static CameraFocus BuildFocusShot(SceneObject level, Plan plan)

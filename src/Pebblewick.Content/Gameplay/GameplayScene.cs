@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pebblewick.Content.Characters;
 using Pebblewick.Content.City;
+using Pebblewick.Content.Combat;
+using Pebblewick.Content.Cutscenes;
+using Pebblewick.Content.Guidance;
 using Pebblewick.Engine.Animation;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
@@ -25,16 +28,20 @@ public static class GameplayScene
 
     public static void Register(SceneManager scenes) => scenes.Register(Recipe(Name));
 
-    /// <summary>The gameplay scene's build steps under a name (variants add steps of their own).</summary>
-    public static SceneRecipe<GameplayBuild> Recipe(string name)
+    /// <summary>The gameplay scene's build steps under a name (variants add steps of their own; <paramref name="levels"/> false leaves the missions out).</summary>
+    public static SceneRecipe<GameplayBuild> Recipe(string name, bool levels = true)
         => new SceneRecipe<GameplayBuild>(name, scene => new GameplayBuild(scene))
             .Step("managers", BuildManagers)
             .Step("camera rig", BuildCameraRig)
             .Step("player", BuildPlayer)
             .Step("wiring", Wire)
             .Step("hud", b => b.UI = GameplayHud.BuildWithPanels(b.BodyButtonRow))
-            .Step("levels", b => b.Activities = GameplayLevels.Build(b.Launch))
-            .Step("environment", _ => EnvironmentLoading.Build());
+            .Step("combat", b => PlayerCombat.Wire(b))
+            .Step("cinematics", b => b.Cinematics = Cinematics.Build())
+            .Step("guidance", _ => GuidanceLine.Build())
+            .Step("levels", b => b.Activities = levels ? GameplayLevels.Build(b.Launch, out b.Intro) : null)
+            .Step("environment", b => b.Environment = EnvironmentLoading.Build(b))
+            .Step("fade in", b => Cinematics.FadeInWhenReady(b.Cinematics, b.Environment));
 
     private static void BuildManagers(GameplayBuild b)
     {

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Raylib_cs;
 using Pebblewick.Desktop.Host;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
 using Pebblewick.Engine.UI;
+using Raylib_cs;
 
 namespace Pebblewick.Desktop.Devices;
 
@@ -46,6 +46,13 @@ internal sealed class DesktopInput
         [KeyBindings.Pause] = (KeyCode.Escape, InputNames.Cancel),
         [KeyBindings.Test] = (KeyCode.T, null),
     };
+
+    private static readonly GamepadButton[] s_padKeys =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+        GamepadButton.LeftThumb, GamepadButton.RightThumb,
+    ];
 
     public void Attach(GameWorld world, HostSettings settings)
     {
@@ -159,6 +166,10 @@ internal sealed class DesktopInput
         if (look.X != 0f) _source.AddAxisDelta(InputNames.MouseX, look.X);
         if (look.Y != 0f) _source.AddAxisDelta(InputNames.MouseY, look.Y);
 
+        // Pad buttons also arrive as joystick key codes, numbered 0 A, 1 B, 2 X, 3 Y, 4 LB, 5 RB, 6 Back, 7 Start, 8 LS, 9 RS.
+        for (int i = 0; i < s_padKeys.Length; i++)
+            _source.SetKey(KeyCode.JoystickButton0 + i, pad >= 0 && Raylib.IsGamepadButtonDown(pad, s_padKeys[i]));
+
         bool submit = Raylib.IsKeyDown(KeyboardKey.Enter) || (pad >= 0 && Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
         _source.SetButton(InputNames.Submit, submit);
         UINavigation nav = default;
@@ -184,7 +195,15 @@ internal sealed class DesktopInput
             || MathF.Abs(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)) > PadDeadZone);
         if (padUsed) { input.ActiveDevice = InputDevice.Gamepad; return; }
         var md = Raylib.GetMouseDelta();
-        if (Raylib.GetKeyPressed() != 0 || mouseDown || md.X != 0f || md.Y != 0f) input.ActiveDevice = InputDevice.KeyboardMouse;
+        if (mouseDown || md.X != 0f || md.Y != 0f || AnyKeyPressed()) input.ActiveDevice = InputDevice.KeyboardMouse;
+    }
+
+    /// <summary>Any key pressed this frame, read without taking keys off the queue the settings' key capture reads.</summary>
+    private static bool AnyKeyPressed()
+    {
+        foreach (var k in KeyMap.Mapped)
+            if (Raylib.IsKeyPressed(k)) return true;
+        return false;
     }
 
     private bool IsHeld(KeyBindings.Binding b, int pad) => b.Kind switch

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Scenes;
+using Pebblewick.Game.Progression;
 using Pebblewick.Desktop.Audio;
 using Pebblewick.Desktop.Devices;
 using Pebblewick.Desktop.Rendering;
@@ -71,13 +73,15 @@ internal sealed class GameHost
         var flags = ConfigFlags.ResizableWindow;
         if (_settings.VSync && !bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        // Opened at a size any screen has, then fitted to the monitor it is on.
+        Raylib.InitWindow(Math.Min(width, WindowFit.DefaultWidth), Math.Min(height, WindowFit.DefaultHeight), Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"The game window could not be opened: {RaylibLog.LastError ?? "the graphics driver refused it"}. " +
                                     "Pebblewick needs OpenGL 3.3 on an X11 display.");
             return ExitWindowFailed;
         }
+        (width, height) = FitToMonitor(width, height);
         // Esc is the game's pause and back key, never quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         _windowedWidth = width;
@@ -104,8 +108,10 @@ internal sealed class GameHost
                 FieldOfView = _settings.FieldOfView,
                 CameraShake = _settings.CameraShake,
             });
+            FrontEndServices();
             ContentScenes.Register(_world.Scenes);
-            var scene = LaunchOptions.SceneFor(_options.Scene, _options.Level);
+            // The autoplay bot plays levels, not menus: it starts in the gameplay scene too.
+            var scene = LaunchOptions.SceneFor(_options.Scene ?? (_options.Autoplay ? Content.Gameplay.GameplayScene.Name : null), _options.Level);
             if (!_world.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", SceneNames())}.");
@@ -130,6 +136,35 @@ internal sealed class GameHost
         }
     }
 
+    private readonly QuitRequest _quit = new();
+
+    /// <summary>What the front end needs from the desktop: its settings, the product's links and their opener, and Quit.</summary>
+    private void FrontEndServices()
+    {
+        _world.SetService(_quit);
+        _world.SetService<ILinkOpener>(new DesktopLinkOpener(_world.Log));
+        _world.SetService(ProductLinks.Load(Path.Combine(AppContext.BaseDirectory, ProductLinks.FileName), _world.Log));
+        _world.SetService<IGameSettings>(new DesktopGameSettings(_settings, _store, _world.Log, ApplySettings));
+        ApplyVolumes(_settings);
+    }
+
+    /// <summary>Puts changed settings in force at once; the frame cap and mouse look read them every frame.</summary>
+    private void ApplySettings(HostSettings s)
+    {
+        ApplyVolumes(s);
+        _input.ApplyBindings(s);
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (s.Fullscreen != full && !_options.Windowed) ToggleFullscreen();
+    }
+
+    private void ApplyVolumes(HostSettings s)
+    {
+        var audio = _world.GetSystem<AudioSystem>();
+        audio.MasterVolume = s.MasterVolume;
+        audio.MusicVolume = s.MusicVolume;
+        audio.EffectsVolume = s.EffectsVolume;
+    }
+
     /// <summary>Sinks that also receive the world's log (the console, in the desktop build).</summary>
     public void AddWorldSink(ILogSink sink) => _extraSinks.Add(sink);
 
@@ -151,7 +186,8 @@ internal sealed class GameHost
             _log.Warning("No audio device: playing without sound.");
             return;
         }
-        Raylib.SetMasterVolume(_settings.MasterVolume);
+        // The player's volumes are applied by the world's audio system, per group.
+        Raylib.SetMasterVolume(1f);
         _audio = new RaylibAudioBackend();
     }
 
@@ -179,7 +215,7 @@ internal sealed class GameHost
             _audio?.Tick();
 
             frame++;
-            bool last = frameLimit > 0 && frame >= frameLimit;
+            bool last = (frameLimit > 0 && frame >= frameLimit) || _quit.Requested;
             DrawFrame(last);
             _world.EndFrame();
             _stats.EndFrame(watch.Elapsed.TotalMilliseconds);
@@ -203,6 +239,17 @@ internal sealed class GameHost
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>Sizes and places the window within the monitor it opened on; returns the size it has.</summary>
+    private static (int Width, int Height) FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(monitor);
+        var fit = WindowFit.Fit(width, height, (int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fit.Width, fit.Height);
+        if (fit.X >= 0 && fit.Y >= 0) Raylib.SetWindowPosition(fit.X, fit.Y);
+        return (fit.Width, fit.Height);
     }
 
     private void HandleWindowKeys()

@@ -18,7 +18,8 @@ public sealed class HostSettings
     /// <summary>Vertical field of view in degrees for the gameplay camera.</summary>
     public float FieldOfView { get; set; } = 60f;
     public bool CameraShake { get; set; } = true;
-    public bool ShowTouchControls { get; set; } = true;
+    /// <summary>The phone's on-screen controls, used with the mouse as a finger; off on the desktop, where the mouse looks and fires.</summary>
+    public bool ShowTouchControls { get; set; }
     public bool ShowFps { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;

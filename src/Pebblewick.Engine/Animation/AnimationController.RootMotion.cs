@@ -46,28 +46,28 @@ public sealed partial class AnimationController
         switch (s.Motion)
         {
             case AnimationClip clip:
-            {
-                float time = ClipTime(clip, normalizedTime);
-                float played = clip.Loop ? 1f : PlayedFraction(from, normalizedTime);
-                local += clip.RootVelocityAt(time) * (scaled * played);
-                turn += clip.RootTurnSpeedAt(time) * (scaled * played);
-                break;
-            }
-            case BlendTree tree when tree.Count > 0:
-            {
-                Span<float> w = stackalloc float[tree.Count];
-                TreeWeights(s, tree, w);
-                for (int i = 0; i < tree.Count; i++)
                 {
-                    if (w[i] <= 0f) continue;
-                    var clip = tree.Clip(i);
                     float time = ClipTime(clip, normalizedTime);
-                    float weight = w[i] * (clip.Loop ? 1f : PlayedFraction(from, normalizedTime));
-                    local += clip.RootVelocityAt(time) * (scaled * weight);
-                    turn += clip.RootTurnSpeedAt(time) * (scaled * weight);
+                    float played = clip.Loop ? 1f : PlayedFraction(from, normalizedTime);
+                    local += clip.RootVelocityAt(time) * (scaled * played);
+                    turn += clip.RootTurnSpeedAt(time) * (scaled * played);
+                    break;
                 }
-                break;
-            }
+            case BlendTree tree when tree.Count > 0:
+                {
+                    Span<float> w = stackalloc float[tree.Count];
+                    TreeWeights(s, tree, w);
+                    for (int i = 0; i < tree.Count; i++)
+                    {
+                        if (w[i] <= 0f) continue;
+                        var clip = tree.Clip(i);
+                        float time = ClipTime(clip, normalizedTime);
+                        float weight = w[i] * (clip.Loop ? 1f : PlayedFraction(from, normalizedTime));
+                        local += clip.RootVelocityAt(time) * (scaled * weight);
+                        turn += clip.RootTurnSpeedAt(time) * (scaled * weight);
+                    }
+                    break;
+                }
         }
     }
 

@@ -47,12 +47,6 @@ public sealed class CameraBrain : Behaviour
 
     public bool IsBlending => _blending;
 
-    /// <summary>Seconds into the blend in progress.</summary>
-    public float BlendElapsed => _blending ? _blendElapsed : 0f;
-
-    /// <summary>Weight of the incoming camera in the blend in progress (1 when not blending).</summary>
-    public float BlendWeight => _blending ? _blend.Evaluate(_blend.Time > 0f ? _blendElapsed / _blend.Time : 1f) : 1f;
-
     /// <summary>The blend in progress (its definition as it was when the blend started).</summary>
     public BlendDefinition ActiveBlend => _blending ? _blend : default;
 

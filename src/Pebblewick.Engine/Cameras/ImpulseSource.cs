@@ -29,9 +29,6 @@ public sealed class ImpulseSource : Behaviour
 
     public void GenerateImpulse(Vector3 velocity)
         => World.GetSystem<CameraSystem>().AddImpulse(new CameraImpulse(Signal, Strength * velocity.Length(), Duration, AttackTime, World.Clock.Time, Transform.Position, Radius, Channel));
-
-    /// <summary>An impulse of the default direction at this force.</summary>
-    public void GenerateImpulseWithForce(float force) => GenerateImpulse(Vector3.Normalize(DefaultVelocity.LengthSquared() > 0f ? DefaultVelocity : -Vector3.UnitY) * force);
 }
 
 /// <summary>One shake in progress.</summary>

@@ -9,7 +9,10 @@ namespace Pebblewick.Engine.Cameras;
 /// The horizontal axis is its heading in world degrees (0 puts it behind a target facing +Z,
 /// so a target's yaw puts it behind that target); the vertical axis (0 bottom, 0.5 middle,
 /// 1 top) slides it between the orbits. It looks at its aim target, or at the follow target.
-/// Walls and ground on <see cref="CollideAgainst"/> pull it in toward the target.
+/// Walls and ground on <see cref="CollideAgainst"/> pull it in toward the target: a sphere the
+/// size of the camera is swept from the aim point out to the orbit, and the camera stops in
+/// front of the first thing the sphere touches, so the near plane never enters a wall. It pulls
+/// in at once and eases back out once the view is clear.
 /// </summary>
 public sealed class OrbitCamera : VirtualCamera
 {
@@ -31,16 +34,20 @@ public sealed class OrbitCamera : VirtualCamera
 
     /// <summary>Layers that keep the camera out (buildings, ground); nothing disables collision.</summary>
     public LayerMask CollideAgainst = LayerMask.Of(Layers.Ground, Layers.Obstacle);
-    /// <summary>Clearance kept between the camera and a surface it is pulled in front of.</summary>
-    public float CameraRadius = 0.2f;
-    /// <summary>Collision never brings the camera closer than this to the orbit centre.</summary>
-    public float MinimumDistance = 0.5f;
+    /// <summary>Radius of the swept sphere: clearance kept between the camera and what it is pulled in front of (covers the near plane).</summary>
+    public float CameraRadius = 0.3f;
+    /// <summary>Time constant in seconds of easing back out once the view behind is clear.</summary>
+    public float EaseOutTime = 0.35f;
 
     private Vector3 _center;
+    private float _distance = float.NaN;
     private int _readFrame = -1;
 
     /// <summary>Whether collision moved the camera in at the last update.</summary>
     public bool IsCollided { get; private set; }
+
+    /// <summary>Distance from the aim point to the camera at the last update.</summary>
+    public float Distance { get; private set; }
 
     public OrbitCamera()
     {
@@ -88,26 +95,49 @@ public sealed class OrbitCamera : VirtualCamera
         var offset = Vector3.Transform(new Vector3(0f, orbit.Height, -orbit.Radius), Mathx.Euler(0f, XAxis.Value, 0f));
         var aim = LookAt != null && !LookAt.SceneObject.IsDestroyed ? LookAtPosition + LookAtOffset : _center + LookAtOffset;
         var position = _center + offset;
-        position = Collide(aim, position, system);
+        position = Collide(aim, position, snap, deltaTime, system);
+        Distance = Vector3.Distance(aim, position);
 
         var dir = aim - position;
         var rotation = dir.LengthSquared() > 1e-8f ? Mathx.LookRotation(dir, Vector3.UnitY) : Transform.Rotation;
         return new CameraPose(position, rotation, FieldOfView);
     }
 
-    private Vector3 Collide(Vector3 pivot, Vector3 desired, CameraSystem system)
+    private Vector3 Collide(Vector3 pivot, Vector3 desired, bool snap, float deltaTime, CameraSystem system)
     {
         IsCollided = false;
-        var queries = system.World.Queries;
-        if (queries == null || CollideAgainst.Value == 0) return desired;
         var delta = desired - pivot;
         float distance = delta.Length();
         if (distance < 1e-4f) return desired;
         var dir = delta / distance;
-        if (!queries.Raycast(pivot, dir, distance + CameraRadius, CollideAgainst, out var hit) || hit.Distance >= distance + CameraRadius) return desired;
-        float d = hit.Distance;
-        IsCollided = true;
-        float safe = MathF.Max(MathF.Min(MinimumDistance, distance), d - CameraRadius);
-        return pivot + dir * MathF.Min(safe, distance);
+        float safe = SafeDistance(pivot, dir, distance, system);
+        IsCollided = safe < distance - 1e-4f;
+
+        // In at once (never through the wall); out again gently.
+        if (snap || float.IsNaN(_distance) || safe <= _distance) _distance = safe;
+        else if (EaseOutTime <= 0f) _distance = safe;
+        else if (deltaTime > 0f) _distance = safe + (_distance - safe) * MathF.Exp(-deltaTime / EaseOutTime);
+        return pivot + dir * _distance;
+    }
+
+    /// <summary>How far out from the pivot the camera may go toward the orbit before it meets something.</summary>
+    private float SafeDistance(Vector3 pivot, Vector3 dir, float distance, CameraSystem system)
+    {
+        var queries = system.World.Queries;
+        if (queries == null || CollideAgainst.Value == 0) return distance;
+        float h;
+        if (CameraRadius > 0f)
+        {
+            if (!queries.SphereCast(pivot, CameraRadius, dir, distance, CollideAgainst, out var hit)) return distance;
+            h = hit.Distance;
+        }
+        else
+        {
+            if (!queries.Raycast(pivot, dir, distance, CollideAgainst, out var hit)) return distance;
+            h = hit.Distance;
+        }
+        if (h >= distance) return distance;
+        // Stay out of the wall, however close to the aim point that brings the camera.
+        return MathF.Max(0f, h);
     }
 }

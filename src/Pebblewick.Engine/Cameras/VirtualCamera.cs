@@ -61,9 +61,6 @@ public class VirtualCamera : Behaviour
 
     protected internal override void OnDisable() => World.GetSystem<CameraSystem>().Unregister(this);
 
-    /// <summary>Forgets the damping history: the next update lands exactly on the target pose (after a teleport).</summary>
-    public void ResetDamping() => _hasState = false;
-
     /// <summary>Pose from the transform alone, before any update (a camera never yet live).</summary>
     public CameraPose TransformPose => new(Transform.Position, Transform.Rotation, FieldOfView);
 

@@ -18,7 +18,8 @@ public abstract class Component : EngineObject
     internal bool Destroyed;
     internal bool DestroyQueued;
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
-    internal List<Routine>? Routines;
+    /// <summary>Routines of this component in the world's running list.</summary>
+    internal int RoutineCount;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -37,8 +38,6 @@ public abstract class Component : EngineObject
         get => SceneObject.Tag;
         set => SceneObject.Tag = value;
     }
-
-    public bool CompareTag(string tag) => SceneObject.Tag == tag;
 
     public override bool IsDestroyed => Destroyed;
 
@@ -73,8 +72,6 @@ public abstract class Component : EngineObject
     protected internal virtual void OnTriggerExit(Collider other) { }
     /// <summary>Receives the animation's root motion step instead of it being applied to the transform.</summary>
     protected internal virtual void OnAnimatorMove() { }
-
-    internal bool WantsLive => EnabledSelf && !Destroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>Brings the component's live state in line with its flags and its object's activity.</summary>
     internal void Reconcile()
@@ -116,7 +113,7 @@ public abstract class Component : EngineObject
 
     private void EndTimedWork(GameWorld world)
     {
-        if (Routines != null) world.StopRoutinesOf(this);
+        if (RoutineCount > 0) world.StopRoutinesOf(this);
         world.CancelInvokesOf(this);
     }
 
@@ -125,39 +122,40 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.StartRoutine(this, routine, null);
 
-    /// <summary>Starts the routine method of this name (a parameterless method returning IEnumerator).</summary>
-    public Routine? StartRoutine(string methodName)
+    /// <summary>Starts the routine method of this name (a parameterless method returning IEnumerator); a stopped handle when there is none.</summary>
+    public Routine StartRoutine(string methodName)
     {
         var e = MethodCache.InvokeEnumerator(this, methodName);
         if (e == null)
         {
             World.Log.Warning($"Routine '{methodName}' not found on {GetType().Name}", SceneObject);
-            return null;
+            return default;
         }
         return World.StartRoutine(this, e, methodName);
     }
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null && routine.Owner == this) routine.Stop();
+        if (routine is { } r && r.Owner == this) r.Stop();
     }
 
     public void StopRoutine(string methodName)
     {
-        if (Routines == null) return;
-        foreach (var r in Routines)
-            if (r.MethodName == methodName) r.Stop();
+        if (RoutineCount > 0) World.StopRoutinesOf(this, methodName);
     }
 
     public void StopAllRoutines()
     {
-        if (Routines != null) World.StopRoutinesOf(this);
+        if (RoutineCount > 0) World.StopRoutinesOf(this);
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of scaled time.</summary>
-    public DelayedCall Invoke(Action action, float delaySeconds) => World.ScheduleInvoke(this, action, null, delaySeconds, -1f);
+    public DelayedCall Invoke(Action action, float delaySeconds) => World.ScheduleInvoke(this, action, delaySeconds);
 
     /// <summary>Calls the parameterless method of this name after a delay of scaled time.</summary>
+    /// <summary>Cancels this component's pending delayed calls.</summary>
+    public void CancelInvoke() => World.CancelInvokesOf(this);
+
     public DelayedCall? Invoke(string methodName, float delaySeconds)
     {
         var a = MethodCache.BindAction(this, methodName);
@@ -166,21 +164,8 @@ public abstract class Component : EngineObject
             World.Log.Warning($"Method '{methodName}' not found on {GetType().Name}", SceneObject);
             return null;
         }
-        return World.ScheduleInvoke(this, a, methodName, delaySeconds, -1f);
+        return World.ScheduleInvoke(this, a, delaySeconds);
     }
-
-    public DelayedCall? InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds)
-    {
-        var a = MethodCache.BindAction(this, methodName);
-        if (a == null) return null;
-        return World.ScheduleInvoke(this, a, methodName, delaySeconds, MathF.Max(0.0001f, repeatSeconds));
-    }
-
-    public void CancelInvoke() => World.CancelInvokesOf(this);
-
-    public void CancelInvoke(string methodName) => World.CancelInvokesOf(this, methodName);
-
-    public bool IsInvoking(string methodName) => World.IsInvoking(this, methodName);
 }
 
 /// <summary>A component that can be switched on and off.</summary>

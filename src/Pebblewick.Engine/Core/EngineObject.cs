@@ -15,7 +15,4 @@ public static class EngineObjectExtensions
 {
     /// <summary>True for a reference that is set and not destroyed.</summary>
     public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? o) => o is not null && !o.IsDestroyed;
-
-    /// <summary>The reference itself, or null when it has been destroyed.</summary>
-    public static T? OrNull<T>(this T? o) where T : EngineObject => o is not null && !o.IsDestroyed ? o : null;
 }

@@ -5,13 +5,11 @@ namespace Pebblewick.Engine.Core;
 /// <summary>The world's seedable source of uniform random numbers.</summary>
 public sealed class GameRandom
 {
-    private Random _random;
+    private readonly Random _random;
 
     public GameRandom(int seed) { Seed = seed; _random = new Random(seed); }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); }
+    public int Seed { get; }
 
     /// <summary>A float in [0, 1).</summary>
     public float Value => (float)_random.NextDouble();
@@ -28,16 +26,6 @@ public sealed class GameRandom
         {
             var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
             if (v.LengthSquared() <= 1f) return v;
-        }
-    }
-
-    public Vector3 OnUnitSphere()
-    {
-        while (true)
-        {
-            var v = InsideUnitSphere();
-            float l = v.Length();
-            if (l > 1e-3f) return v / l;
         }
     }
 

@@ -14,7 +14,11 @@ public sealed class GameWorld : IDisposable
     private readonly CallList _fixedUpdates = new(1);
     private readonly CallList _lateUpdates = new(2);
     private readonly List<Component> _pendingStarts = new();
-    private readonly List<Routine> _routines = new();
+    private readonly List<RoutineRun> _routines = new();
+    // Sized up front, so the first routine to end (or start) in play takes no allocation.
+    private readonly Stack<RoutineRun> _routinePool = new(32);
+    // Routines running their first stretch inside StartRoutine, not yet in the list.
+    private readonly List<RoutineRun> _startingRoutines = new(8);
     private int _endOfFrameWaiters;
     private readonly List<DelayedCall> _invokes = new();
     private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
@@ -257,12 +261,10 @@ public sealed class GameWorld : IDisposable
     internal void ReportException(Component c, string what, Exception e)
         => Log.Error($"{what} of {c.GetType().Name} on '{c.SceneObject?.Name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", c.SceneObject);
 
-    internal void OnComponentAdded(Component c) { }
-
     internal void OnComponentDestroyed(Component c)
     {
         UnregisterCalls(c);
-        if (c.Routines != null) StopRoutinesOf(c);
+        if (c.RoutineCount > 0) StopRoutinesOf(c);
         CancelInvokesOf(c);
     }
 
@@ -305,39 +307,60 @@ public sealed class GameWorld : IDisposable
         _lateUpdates.Remove(c);
     }
 
-    /// <summary>Number of components that receive Update (for diagnostics and benchmarks).</summary>
-    public int UpdateSubscriberCount => _updates.Count;
-
     // ---- Routines -----------------------------------------------------------------------
 
     internal Routine StartRoutine(Component owner, IEnumerator body, string? methodName)
     {
-        var r = new Routine(owner, body, methodName);
+        var r = _routinePool.Count > 0 ? _routinePool.Pop() : new RoutineRun();
+        r.Begin(owner, body, methodName);
+        var handle = new Routine(r);
         if (!owner.SceneObject.ActiveInHierarchy || owner.Destroyed)
         {
             Log.Warning($"Routine could not start: '{owner.SceneObject.Name}' is inactive", owner.SceneObject);
-            r.Stop();
-            return r;
+            Release(r);
+            return handle;
         }
-        (owner.Routines ??= new List<Routine>()).Add(r);
         bool running;
+        // Counted from the start, so the routine's first stretch switching its object off stops it.
+        owner.RoutineCount++;
+        _startingRoutines.Add(r);
         try { running = r.Advance(Clock); }
-        catch (Exception e) { ReportException(owner, "Routine", e); running = false; r.Stop(); }
+        catch (Exception e) { ReportException(owner, "Routine", e); running = false; }
+        finally { _startingRoutines.RemoveAt(_startingRoutines.Count - 1); }
         if (running)
         {
             _routines.Add(r);
             if (r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters++;
         }
-        else owner.Routines.Remove(r);
-        return r;
+        else
+        {
+            owner.RoutineCount--;
+            Release(r);
+        }
+        return handle;
     }
 
-    internal void StopRoutinesOf(Component c)
+    private void Release(RoutineRun r)
     {
-        var list = c.Routines;
-        if (list == null) return;
-        for (int i = 0; i < list.Count; i++) list[i].Stop();
-        list.Clear();
+        r.Recycle();
+        _routinePool.Push(r);
+    }
+
+    /// <summary>Stops every routine of the component; the next routine pass lets them go.</summary>
+    internal void StopRoutinesOf(Component c, string? methodName = null)
+    {
+        // Mid-pass the list may hold stale slots; stopping a run twice, or one already let go, is harmless.
+        StopIn(_routines, c, methodName);
+        StopIn(_startingRoutines, c, methodName);
+    }
+
+    private static void StopIn(List<RoutineRun> runs, Component c, string? methodName)
+    {
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var r = runs[i];
+            if (r.Owner == c && (methodName == null || r.MethodName == methodName)) r.Stop();
+        }
     }
 
     public int RunningRoutineCount => _routines.Count;
@@ -355,17 +378,20 @@ public sealed class GameWorld : IDisposable
             {
                 keep = false;
                 if (r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters--;
-                r.Stop();
             }
             else if ((r.Kind == WaitKind.EndOfFrame) == endOfFrame && (endOfFrame || r.Ready(clock)))
             {
                 if (r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters--;
                 try { keep = r.Advance(clock); }
-                catch (Exception e) { ReportException(r.Owner, "Routine", e); keep = false; r.Stop(); }
+                catch (Exception e) { ReportException(r.Owner, "Routine", e); keep = false; }
                 if (keep && r.Kind == WaitKind.EndOfFrame) _endOfFrameWaiters++;
             }
             if (keep) _routines[write++] = r;
-            else r.Owner.Routines?.Remove(r);
+            else
+            {
+                r.Owner.RoutineCount--;
+                Release(r);
+            }
         }
         // Routines started during this pass were appended after n.
         int added = _routines.Count - n;
@@ -375,27 +401,17 @@ public sealed class GameWorld : IDisposable
 
     // ---- Delayed calls ------------------------------------------------------------------
 
-    internal DelayedCall ScheduleInvoke(Component owner, Action action, string? name, float delay, float repeat)
+    internal DelayedCall ScheduleInvoke(Component owner, Action action, float delay)
     {
-        var call = new DelayedCall(owner, action, name, Clock.Time + MathF.Max(0f, delay), repeat);
+        var call = new DelayedCall(owner, action, Clock.Time + MathF.Max(0f, delay));
         _invokes.Add(call);
         return call;
     }
 
-    internal void CancelInvokesOf(Component owner, string? name = null)
+    internal void CancelInvokesOf(Component owner)
     {
         for (int i = 0; i < _invokes.Count; i++)
-        {
-            var c = _invokes[i];
-            if (c.Owner == owner && (name == null || c.MethodName == name)) c.IsPending = false;
-        }
-    }
-
-    internal bool IsInvoking(Component owner, string name)
-    {
-        foreach (var c in _invokes)
-            if (c.IsPending && c.Owner == owner && c.MethodName == name) return true;
-        return false;
+            if (_invokes[i].Owner == owner) _invokes[i].IsPending = false;
     }
 
     private void StepInvokes()
@@ -408,8 +424,7 @@ public sealed class GameWorld : IDisposable
             var c = _invokes[i];
             if (!c.IsPending || now < c.Due - Clock.DueTolerance) continue;
             if (c.Owner.Destroyed || !c.Owner.SceneObject.ActiveInHierarchy) { c.IsPending = false; continue; }
-            if (c.Repeat > 0f) c.Due += c.Repeat;
-            else c.IsPending = false;
+            c.IsPending = false;
             try { c.Action(); }
             catch (Exception e) { ReportException(c.Owner, "Delayed call", e); }
         }
@@ -507,13 +522,6 @@ public sealed class GameWorld : IDisposable
     public SceneObject? Find(string name) => FindObject(o => o.Name == name);
 
     public SceneObject? FindWithTag(string tag) => FindObject(o => o.Tag == tag);
-
-    public SceneObject[] FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        VisitActive(o => { if (o.Tag == tag) list.Add(o); return false; });
-        return list.ToArray();
-    }
 
     private SceneObject? FindObject(Func<SceneObject, bool> match)
     {

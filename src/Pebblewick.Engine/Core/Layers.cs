@@ -18,17 +18,6 @@ public readonly record struct LayerMask(int Value)
         return new LayerMask(v);
     }
 
-    public static LayerMask FromNames(params string[] names)
-    {
-        int v = 0;
-        foreach (var n in names)
-        {
-            int l = Layers.NameToLayer(n);
-            if (l >= 0) v |= 1 << l;
-        }
-        return new LayerMask(v);
-    }
-
     public static implicit operator int(LayerMask m) => m.Value;
     public static implicit operator LayerMask(int v) => new(v);
 }
@@ -77,8 +66,6 @@ public static class Layers
         for (int i = 0; i < 32; i++) n[i] ??= "";
         return n;
     }
-
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] : "";
 
     /// <summary>Index of a named layer, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name)

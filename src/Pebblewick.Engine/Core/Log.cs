@@ -16,8 +16,6 @@ public sealed class Log
 
     public void AddSink(ILogSink sink) => _sinks = [.. _sinks, sink];
 
-    public void RemoveSink(ILogSink sink) => _sinks = Array.FindAll(_sinks, s => s != sink);
-
     public void Info(string message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
     public void Warning(string message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
     public void Error(string message, EngineObject? context = null) => Write(LogLevel.Error, message, context);

@@ -17,7 +17,6 @@ public static class Mathx
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => MathF.Abs(b - a) < Epsilon ? 0f : Clamp01((v - a) / (b - a));
     public static float MoveTowards(float current, float target, float maxDelta)
         => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
@@ -31,20 +30,11 @@ public static class Mathx
         return d;
     }
 
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
-
     public static float MoveTowardsAngle(float current, float target, float maxDelta)
     {
         float d = DeltaAngle(current, target);
         if (-maxDelta < d && d < maxDelta) return target;
         return MoveTowards(current, current + d, maxDelta);
-    }
-
-    public static float SmoothStep(float from, float to, float t)
-    {
-        t = Clamp01(t);
-        t = -2f * t * t * t + 3f * t * t;
-        return to * t + from * (1f - t);
     }
 
     /// <summary>Critically damped spring toward a target (the usual game "smooth damp").</summary>
@@ -107,12 +97,6 @@ public static class Mathx
     {
         float sq = planeNormal.LengthSquared();
         return sq < Epsilon ? v : v - planeNormal * (Vector3.Dot(v, planeNormal) / sq);
-    }
-
-    public static Vector3 Project(Vector3 v, Vector3 onNormal)
-    {
-        float sq = onNormal.LengthSquared();
-        return sq < Epsilon ? Vector3.Zero : onNormal * (Vector3.Dot(v, onNormal) / sq);
     }
 
     /// <summary>Unsigned angle between two vectors in degrees.</summary>
@@ -211,13 +195,6 @@ public static class Mathx
     {
         float d = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
         return d > 1f - 1e-6f ? 0f : MathF.Acos(d) * 2f * Rad2Deg;
-    }
-
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle < 1e-4f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
     public static Vector3 Rotate(this Quaternion q, Vector3 v) => Vector3.Transform(v, q);

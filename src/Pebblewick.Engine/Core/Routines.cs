@@ -9,12 +9,32 @@ public abstract class YieldInstruction { }
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
+
+    /// <summary>A shared wait of this length, so a routine started often allocates no wait of its own.</summary>
+    public static WaitForSeconds Of(float seconds) => WaitCache<WaitForSeconds>.Get(seconds, static s => new WaitForSeconds(s));
 }
 
 /// <summary>Waits a number of real seconds, unaffected by the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
+
+    /// <summary>A shared wait of this length (see <see cref="WaitForSeconds.Of"/>).</summary>
+    public static WaitForSecondsRealtime Of(float seconds) => WaitCache<WaitForSecondsRealtime>.Get(seconds, static s => new WaitForSecondsRealtime(s));
+}
+
+/// <summary>Immutable waits by length, shared by every world; bounded, so lengths that vary without end still work.</summary>
+internal static class WaitCache<T> where T : YieldInstruction
+{
+    private const int MaxLengths = 512;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, T> s_byLength = new();
+
+    public static T Get(float seconds, Func<float, T> create)
+    {
+        if (s_byLength.TryGetValue(seconds, out var wait)) return wait;
+        if (s_byLength.Count >= MaxLengths || float.IsNaN(seconds)) return create(seconds);
+        return s_byLength.GetOrAdd(seconds, create);
+    }
 }
 
 /// <summary>Resumes after everything of this frame, drawing included.</summary>
@@ -36,29 +56,71 @@ public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
 
 internal enum WaitKind { NextFrame, ScaledTime, RealTime, EndOfFrame, Until, While, Operation, Routine }
 
-/// <summary>A running timed routine: a C# iterator stepped by the world once per frame.</summary>
-public sealed class Routine : YieldInstruction
+/// <summary>
+/// A handle to a started routine. The routine's own state is pooled by the world, so a
+/// handle kept after its routine ended reads as stopped and never reaches a later routine.
+/// </summary>
+public readonly struct Routine
 {
-    private IEnumerator _current;
+    private readonly RoutineRun? _run;
+    private readonly int _generation;
 
-    internal Routine(Component owner, IEnumerator body, string? methodName)
+    internal Routine(RoutineRun run)
     {
-        Owner = owner;
-        _current = body;
-        MethodName = methodName;
+        _run = run;
+        _generation = run.Generation;
     }
 
-    internal Component Owner { get; }
-    internal string? MethodName { get; }
+    internal RoutineRun? Run => _run != null && _run.Generation == _generation ? _run : null;
+
+    internal Component? Owner => Run?.Owner;
+
+    public bool IsRunning => Run?.IsRunning ?? false;
+
+    public void Stop() => Run?.Stop();
+}
+
+/// <summary>The state of one running routine: a C# iterator stepped by the world once per frame; reused once it ends.</summary>
+internal sealed class RoutineRun
+{
+    private IEnumerator? _current;
+    private Stack<IEnumerator>? _stack;
+
+    /// <summary>Advanced each time the run is reused, so old handles no longer match.</summary>
+    internal int Generation;
+    internal Component Owner = null!;
+    internal string? MethodName;
     internal WaitKind Kind;
     internal double ResumeAt;
     internal int YieldFrame;
     internal Func<bool>? Condition;
     internal AsyncOperation? Operation;
-    internal Routine? Other;
-    private Stack<IEnumerator>? _stack;
+    internal Routine Other;
 
-    public bool IsRunning { get; private set; } = true;
+    public bool IsRunning { get; private set; }
+
+    internal void Begin(Component owner, IEnumerator body, string? methodName)
+    {
+        Owner = owner;
+        _current = body;
+        MethodName = methodName;
+        IsRunning = true;
+    }
+
+    /// <summary>Forgets the finished routine, ready for the next start.</summary>
+    internal void Recycle()
+    {
+        Generation++;
+        IsRunning = false;
+        _current = null;
+        _stack?.Clear();
+        Owner = null!;
+        MethodName = null;
+        Condition = null;
+        Operation = null;
+        Other = default;
+        Kind = WaitKind.NextFrame;
+    }
 
     public void Stop() => IsRunning = false;
 
@@ -73,7 +135,7 @@ public sealed class Routine : YieldInstruction
             case WaitKind.Until: return Condition!();
             case WaitKind.While: return !Condition!();
             case WaitKind.Operation: return Operation!.IsDone && clock.FrameCount > YieldFrame;
-            case WaitKind.Routine: return !Other!.IsRunning;
+            case WaitKind.Routine: return !Other.IsRunning;
             default: return false;
         }
     }
@@ -83,7 +145,7 @@ public sealed class Routine : YieldInstruction
     {
         while (true)
         {
-            bool moved = _current.MoveNext();
+            bool moved = _current!.MoveNext();
             if (!IsRunning) return false;
             if (!moved)
             {
@@ -122,19 +184,17 @@ public sealed class Routine : YieldInstruction
     }
 }
 
-/// <summary>A call scheduled after a delay of scaled time, optionally repeating.</summary>
+/// <summary>A call scheduled after a delay of scaled time.</summary>
 public sealed class DelayedCall
 {
-    internal DelayedCall(Component owner, Action action, string? name, double due, float repeat)
+    internal DelayedCall(Component owner, Action action, double due)
     {
-        Owner = owner; Action = action; MethodName = name; Due = due; Repeat = repeat;
+        Owner = owner; Action = action; Due = due;
     }
 
     internal Component Owner { get; }
     internal Action Action { get; }
-    internal string? MethodName { get; }
-    internal double Due;
-    internal float Repeat;
+    internal readonly double Due;
 
     public bool IsPending { get; internal set; } = true;
 

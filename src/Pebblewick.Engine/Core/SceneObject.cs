@@ -64,8 +64,6 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    public bool CompareTag(string tag) => Tag == tag;
-
     public void SetActive(bool value)
     {
         if (_activeSelf == value || _destroyed) return;
@@ -141,8 +139,6 @@ public sealed class SceneObject : EngineObject
         foreach (var c in Transform.ChildList) c.SceneObject.SetSceneRecursive(scene);
     }
 
-    internal int RootIndex() => Scene.Roots.IndexOf(this);
-
     // ---- Components ---------------------------------------------------------------------
 
     public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
@@ -159,7 +155,6 @@ public sealed class SceneObject : EngineObject
         c.SceneObject = this;
         c.Flags = LifecycleInfo.Of(c.GetType());
         _components.Add(c);
-        World.OnComponentAdded(c);
         if (_activeInHierarchy) c.Reconcile();
         return c;
     }
@@ -170,11 +165,6 @@ public sealed class SceneObject : EngineObject
         var c = new T { SceneObject = this };
         setup(c);
         return (T)Attach(c);
-    }
-
-    internal void DetachComponent(Component c)
-    {
-        _components.Remove(c);
     }
 
     public T? GetComponent<T>() where T : class
@@ -255,8 +245,6 @@ public sealed class SceneObject : EngineObject
     public static SceneObject? Find(string name) => GameWorld.Current.Find(name);
 
     public static SceneObject? FindWithTag(string tag) => GameWorld.Current.FindWithTag(tag);
-
-    public static SceneObject[] FindAllWithTag(string tag) => GameWorld.Current.FindAllWithTag(tag);
 
     public static T? FindFirst<T>() where T : class => GameWorld.Current.FindFirst<T>();
 

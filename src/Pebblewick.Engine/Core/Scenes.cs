@@ -125,6 +125,14 @@ public sealed class SceneManager
 
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
+    /// <summary>The loaded scene of that name (letter case ignored), if any.</summary>
+    public Scene? GetLoaded(string name)
+    {
+        foreach (var s in _loaded)
+            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
+        return null;
+    }
+
     public int RecipeCount => _recipes.Count;
 
     /// <summary>Where a new object goes: the scene being built, else the active scene.</summary>
@@ -154,13 +162,6 @@ public sealed class SceneManager
     public bool Exists(string name) => IndexOf(name) >= 0;
 
     public string NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < _recipes.Count ? _recipes[buildIndex].Name : "";
-
-    public Scene? GetLoaded(string name)
-    {
-        foreach (var s in _loaded)
-            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
-        return null;
-    }
 
     // A scene that is not registered is a load that cannot happen: it is logged, and the
     // current scene runs on (an asynchronous one ends at once, failed, so no one waits on it).

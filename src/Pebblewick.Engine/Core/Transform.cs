@@ -215,8 +215,7 @@ public sealed class Transform
         return false;
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? SceneObject.RootIndex();
-
+    /// <summary>Moves this transform among its siblings (later siblings draw over earlier ones in the UI).</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
@@ -262,8 +261,6 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorldMatrix);
-    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldToLocalMatrix);
 
     public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
 
@@ -292,16 +289,6 @@ public sealed class Transform
         if (relativeTo == Space.Self) LocalRotation = _localRotation * q;
         else Rotation = q * Rotation;
     }
-
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        var q = Mathx.AngleAxis(degrees, axis);
-        Position = point + Vector3.Transform(Position - point, q);
-        Rotation = q * Rotation;
-    }
-
-    public void Translate(Vector3 delta, Space relativeTo = Space.Self)
-        => Position += relativeTo == Space.Self ? TransformDirection(delta) : delta;
 
     private void MarkDirty()
     {

@@ -10,8 +10,6 @@ public sealed class ParticleSimulation : WorldSystem
 
     public override int Order => SystemOrder.Particles;
 
-    public int ActiveCount => _active.Count;
-
     internal int NextSystemIndex() => ++_systemCounter;
 
     internal void Add(ParticleSystem p)

@@ -77,8 +77,6 @@ public sealed class InputSystem : WorldSystem
 
     public override int Order => SystemOrder.Input;
 
-    public IReadOnlyList<IInputSource> Sources => _sources;
-
     public void AddSource(IInputSource source)
     {
         if (!_sources.Contains(source)) _sources.Add(source);

@@ -35,8 +35,6 @@ public class PushInputSource : IInputSource
         _axes[name] = value;
     }
 
-    public float GetAxisValue(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
-
     /// <summary>Relative motion, summed until the next poll and then cleared.</summary>
     public void AddAxisDelta(string name, float delta)
     {

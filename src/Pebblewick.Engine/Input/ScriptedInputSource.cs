@@ -75,13 +75,6 @@ public sealed class ScriptedInputSource : PushInputSource
     /// <summary>Runs any action on the source at a time (the autoplay bot decides there what to press next).</summary>
     public ScriptedInputSource At(float seconds, Action<ScriptedInputSource> action) => Add(new Step(seconds, StepKind.Call, call: action));
 
-    /// <summary>Drops the steps not yet run; the current state stays.</summary>
-    public void ClearScript()
-    {
-        _steps.Clear();
-        _next = 0;
-    }
-
     private ScriptedInputSource Add(Step step)
     {
         if (_next > 0 && _next == _steps.Count)

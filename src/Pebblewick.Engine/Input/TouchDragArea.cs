@@ -18,9 +18,6 @@ public sealed class TouchDragArea : TouchControl
     private Vector2 _last;
     private Vector2 _pending;
 
-    /// <summary>Drag since the last poll, in pixels of the reference height (y down).</summary>
-    public Vector2 PendingDrag => _pending;
-
     internal override void PointerDown(int id, Vector2 reference)
     {
         PointerId = id;

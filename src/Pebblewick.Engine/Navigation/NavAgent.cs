@@ -31,6 +31,9 @@ public sealed class NavAgent : Behaviour
     /// <summary>Radius (metres) used to keep agents apart.</summary>
     public float Radius = 0.5f;
 
+    /// <summary>Steers round other agents on the way (see <see cref="NavigationSystem.AvoidanceTimeHorizon"/>); off, it only keeps the overlap push.</summary>
+    public bool AvoidAgents = true;
+
     public float Height = 2f;
 
     /// <summary>Areas the agent may walk over.</summary>
@@ -312,6 +315,16 @@ public sealed class NavAgent : Behaviour
         if (_stopped) return;
         var v = Mathx.MoveTowards(_velocity, _desired, MathF.Max(Acceleration, 0f) * dt) + separation * dt;
         _velocity = Mathx.ClampMagnitude(v, Speed);
+    }
+
+    /// <summary>Walking a path this step and willing to share the avoidance with whoever it meets.</summary>
+    internal bool Avoids => AvoidAgents && _onMesh && !_stopped && _hasPath && !_pending;
+
+    /// <summary>The velocity this step will move by (set by <see cref="Steer"/>, then by avoidance).</summary>
+    internal Vector3 StepVelocity
+    {
+        get => _velocity;
+        set => _velocity = Mathx.ClampMagnitude(value, Speed);
     }
 
     private void Arrive()

@@ -15,6 +15,18 @@ public sealed class NavigationSystem : WorldSystem
     /// <summary>How strongly overlapping agents push each other apart (metres per second per metre of overlap).</summary>
     public float SeparationStrength = 4f;
 
+    /// <summary>Seconds ahead agents look for each other: the larger, the earlier and gentler they turn aside.</summary>
+    public float AvoidanceTimeHorizon = 2f;
+
+    /// <summary>Agents farther than this (metres, plus their radius) are not avoided.</summary>
+    public float AvoidanceRange = 8f;
+
+    /// <summary>Most neighbours, the nearest, that each agent avoids in a step.</summary>
+    public int MaxAvoidanceNeighbours = 10;
+
+    private readonly AgentAvoidance _avoidance = new();
+    private AgentAvoidance.Entry[] _entries = Array.Empty<AgentAvoidance.Entry>();
+
     public override int Order => SystemOrder.Navigation;
 
     public NavMeshData? Mesh { get; private set; }
@@ -58,8 +70,50 @@ public sealed class NavigationSystem : WorldSystem
         if (query == null || _agents.Count == 0) return;
         float dt = World.Clock.FixedDeltaTime;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Plan(query);
+        // Everyone avoids the others as they were at the start of the step.
+        bool avoid = Snapshot();
         for (int i = 0; i < _agents.Count; i++) _agents[i].Steer(query, dt, Separation(i));
+        if (avoid) Avoid(dt);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Move(query, dt);
+    }
+
+    private bool Snapshot()
+    {
+        int n = _agents.Count;
+        if (_entries.Length < n) _entries = new AgentAvoidance.Entry[Math.Max(n, _entries.Length * 2)];
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            var p = a.NextPosition;
+            var v = a.Velocity;
+            bool avoids = a.Avoids;
+            any |= avoids;
+            _entries[i] = new AgentAvoidance.Entry
+            {
+                Position = new Vector2(p.X, p.Z),
+                Velocity = new Vector2(v.X, v.Z),
+                Y = p.Y,
+                Radius = a.Radius,
+                Height = a.Height,
+                Present = a.IsOnNavMesh,
+                Cooperates = avoids,
+            };
+        }
+        return any && n > 1;
+    }
+
+    private void Avoid(float dt)
+    {
+        var all = new ReadOnlySpan<AgentAvoidance.Entry>(_entries, 0, _agents.Count);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (!a.Avoids) continue;
+            var v = a.StepVelocity;
+            var chosen = _avoidance.Solve(all, i, new Vector2(v.X, v.Z), a.Speed, AvoidanceTimeHorizon, AvoidanceRange, MaxAvoidanceNeighbours, dt);
+            a.StepVelocity = new Vector3(chosen.X, v.Y, chosen.Y);
+        }
     }
 
     /// <summary>Velocity that pushes agent <paramref name="i"/> out of the agents it overlaps, on the XZ plane.</summary>

@@ -20,9 +20,6 @@ public sealed class PersistentData
 
     public string Folder { get; }
 
-    /// <summary>The data folder of the current world.</summary>
-    public static string DataPath => For(GameWorld.Current).Folder;
-
     /// <summary>The world's data folder service, made with the default folder on first use.</summary>
     public static PersistentData For(GameWorld world)
     {

@@ -85,15 +85,6 @@ public sealed class PreferenceStore : WorldSystem
         if (_values.Remove(key)) _dirty = true;
     }
 
-    public void DeleteAll()
-    {
-        EnsureLoaded();
-        _runOnly.Clear();
-        if (_values.Count == 0) return;
-        _values.Clear();
-        _dirty = true;
-    }
-
     /// <summary>Writes the values now if anything changed since the last write; a failed write is kept and tried again.</summary>
     public void Save()
     {

@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
     {
         _jitter = new World();
         _jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        _jitter.CcdIterations = 2; // two passes catch a bounce into a corner; Jitter2 defaults to 4
     }
 
     /// <summary>Runs its fixed step before other systems', so they see this step's poses and contacts.</summary>
@@ -56,12 +57,26 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
     /// </summary>
     public bool ContinuousCollision = true;
 
+    /// <summary>
+    /// Jitter2's collision discovery passes per step for continuous contacts (default 2): one finds the
+    /// first wall in a path, the second what the bounce off it meets (a ball into a corner); each pass
+    /// costs time with many fast bodies (docs/performance.md).
+    /// </summary>
+    public int ContinuousPasses
+    {
+        get => _jitter.CcdIterations;
+        set => _jitter.CcdIterations = Math.Max(1, value);
+    }
+
     /// <summary>When set, every query first picks up transforms moved since the last sync (slower). Otherwise
     /// queries see poses as of the last fixed step or frame phase, plus every enable, disable and shape change.</summary>
     public bool AutoSyncTransforms;
 
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The registered bodies, in registration order.</summary>
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
 
     // ---- Registration -------------------------------------------------------------------
 

@@ -33,9 +33,6 @@ public sealed class Gradient
         Mode = mode;
     }
 
-    public ReadOnlySpan<GradientColorKey> ColorKeys => _colorKeys;
-    public ReadOnlySpan<GradientAlphaKey> AlphaKeys => _alphaKeys;
-
     /// <summary>Grows on every change, so a renderer can cache sampled colours.</summary>
     public int Version { get; private set; }
 

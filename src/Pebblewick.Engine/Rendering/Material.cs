@@ -37,8 +37,6 @@ public sealed class Material
     public float GetFloat(string property, float fallback = 0f)
         => _floats != null && _floats.TryGetValue(property, out var v) ? v : fallback;
 
-    public bool HasFloat(string property) => _floats != null && _floats.ContainsKey(property);
-
     public Material Clone(string? name = null)
     {
         var m = new Material(name ?? Name, Color) { Emission = Emission, Unlit = Unlit };

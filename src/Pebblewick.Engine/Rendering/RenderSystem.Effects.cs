@@ -13,7 +13,6 @@ public sealed partial class RenderSystem
 
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
     public IReadOnlyList<LineRenderer> Lines => _lines;
-    public IReadOnlyList<PostProcessVolume> PostProcessVolumes => _volumes;
     public IReadOnlyList<RadialBlurPass> RadialBlurs => _blurs;
     public IReadOnlyList<ScreenFader> ScreenFaders => _faders;
 

@@ -7,8 +7,6 @@ public sealed partial class RenderSystem
     /// <summary>Environment look of this world: ambient, hemisphere, fog, sky, shadows.</summary>
     public RenderSettings Settings { get; } = new();
 
-    public IReadOnlyList<Light> Lights => _lights;
-
     /// <summary>The brightest enabled directional light, or null.</summary>
     public Light? Sun
     {

@@ -13,8 +13,6 @@ public sealed class SignalTrack : TrackAsset
 
     public SignalTrack(string name = "Signals") : base(name) { }
 
-    public IReadOnlyList<SignalMarker> Markers => _markers;
-
     public SignalMarker AddSignal(float time, string name = "Signal")
     {
         var m = new SignalMarker(time, name);

@@ -40,8 +40,6 @@ public sealed class TimelineAsset
         return track;
     }
 
-    public bool RemoveTrack(TrackAsset track) => _tracks.Remove(track);
-
     /// <summary>The first track with this stream name, or null.</summary>
     public TrackAsset? FindTrack(string streamName)
     {

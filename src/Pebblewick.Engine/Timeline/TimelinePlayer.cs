@@ -235,8 +235,6 @@ public sealed class TimelinePlayer : Behaviour
         return track == null ? null : GetBinding(track);
     }
 
-    public void ClearBinding(TrackAsset track) => _bindings.Remove(track);
-
     // ---- Frame -------------------------------------------------------------------------
 
     /// <summary>One frame of playback, from the timeline system.</summary>

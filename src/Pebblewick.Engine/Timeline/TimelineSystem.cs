@@ -15,8 +15,6 @@ public sealed class TimelineSystem : WorldSystem
     /// <summary>Before the animation system in the after-routines phase.</summary>
     public override int Order => SystemOrder.Timeline;
 
-    public int PlayerCount => _players.Count - CountHoles();
-
     internal void Register(TimelinePlayer player) => _players.Add(player);
 
     internal void Unregister(TimelinePlayer player)
@@ -50,12 +48,5 @@ public sealed class TimelineSystem : WorldSystem
             _players.RemoveAll(static p => p == null);
             _holes = false;
         }
-    }
-
-    private int CountHoles()
-    {
-        int holes = 0;
-        for (int i = 0; i < _players.Count; i++) if (_players[i] == null) holes++;
-        return holes;
     }
 }

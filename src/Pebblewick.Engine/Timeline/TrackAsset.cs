@@ -45,8 +45,6 @@ public abstract class TrackAsset
     public TimelineClip AddClip(float start, float duration, ClipAsset? asset = null, string? displayName = null)
         => AddClip(new TimelineClip(start, duration, asset, displayName));
 
-    public bool RemoveClip(TimelineClip clip) => _clips.Remove(clip);
-
     /// <summary>A fresh mixer for one playback graph.</summary>
     protected internal abstract TrackMixer CreateMixer();
 

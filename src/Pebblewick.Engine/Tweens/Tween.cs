@@ -44,11 +44,11 @@ public abstract class Tween : Behaviour
     /// <summary>Position in the tween, 0 at the start value and 1 at the end value (before easing).</summary>
     public float Progress => DurationSeconds <= 0f ? (_elapsed > 0f ? 1f : 0f) : Mathx.Clamp01(_elapsed / DurationSeconds);
 
-    /// <summary>Starts again from the start value (or from the end value when backward), delay included.</summary>
-    public void Restart(bool backward = false)
+    /// <summary>Starts again from the start value, delay included.</summary>
+    public void Restart()
     {
-        IsBackward = backward;
-        _elapsed = backward ? DurationSeconds : 0f;
+        IsBackward = false;
+        _elapsed = 0f;
         _delayLeft = DelaySeconds;
         _cyclesDone = 0;
         IsPlaying = true;

@@ -10,8 +10,6 @@ public sealed class TweenSystem : WorldSystem
 
     public override int Order => SystemOrder.Tweens;
 
-    public int PlayingCount => _playing.Count;
-
     internal void Add(Tween t)
     {
         if (!_playing.Contains(t)) _playing.Add(t);

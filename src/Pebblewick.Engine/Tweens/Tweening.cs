@@ -16,9 +16,6 @@ public static class Tweening
 
     public static int PlayBackward(SceneObject obj, string id, bool includeChildren = true) => Visit(obj, id, includeChildren, 2);
 
-    /// <summary>Restarts the tweens backward: from their end value back to their start.</summary>
-    public static int RestartBackward(SceneObject obj, string id, bool includeChildren = true) => Visit(obj, id, includeChildren, 3);
-
     private static int Visit(SceneObject obj, string id, bool children, int op)
     {
         int n = 0;
@@ -30,8 +27,7 @@ public static class Tweening
             {
                 case 0: t.Restart(); break;
                 case 1: t.PlayForward(); break;
-                case 2: t.PlayBackward(); break;
-                default: t.Restart(backward: true); break;
+                default: t.PlayBackward(); break;
             }
             n++;
         }

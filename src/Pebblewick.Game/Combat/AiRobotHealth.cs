@@ -72,10 +72,10 @@ public class AiRobotHealth : Behaviour
         Anim?.SetBool("unconsious", false);
         Anim?.SetBool("dead", true);
         if (DieSound != null) Audio?.PlayOneShot(DieSound);
-        yield return new WaitForSeconds(StepDelay);
+        yield return WaitForSeconds.Of(StepDelay);
         OnDie.Invoke();
         CameraManager.Instance?.Shake();
-        yield return new WaitForSeconds(StepDelay);
+        yield return WaitForSeconds.Of(StepDelay);
         LevelComplete();
     }
 }

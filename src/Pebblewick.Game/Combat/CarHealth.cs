@@ -57,6 +57,6 @@ public class CarHealth : Behaviour
     {
         if (hitSound != null) Audio?.PlayOneShot(hitSound);
         OnDie.Invoke();
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
     }
 }

@@ -70,13 +70,13 @@ public class DragonBullet : Behaviour
 
     private IEnumerator Expire()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         SceneObject.Destroy(SceneObject, 2f);
     }
 
     private IEnumerator FarPointEnding()
     {
-        yield return new WaitForSeconds(FarPointSeconds);
+        yield return WaitForSeconds.Of(FarPointSeconds);
         ImpactEffects.Spawn(HitParticle, Transform.Position, ImpactEffects.LookAlong(Target), FarImpactSeconds);
         SceneObject.Destroy(SceneObject);
     }

@@ -57,7 +57,7 @@ public class Health : Behaviour
         if (DieSound != null) Audio?.PlayOneShot(DieSound);
         AI?.StopAgent();
         OnDie.Invoke();
-        yield return new WaitForSeconds(RemoveDelay);
+        yield return WaitForSeconds.Of(RemoveDelay);
         EnemyRemainingCheck();
         SceneObject.Destroy(SceneObject);
     }

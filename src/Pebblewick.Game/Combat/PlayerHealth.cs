@@ -64,7 +64,7 @@ public class PlayerHealth : Behaviour
         DieEffect?.SetActive(true);
         kill = true;
         if (_input != null) _input.CanControl = false;
-        yield return new WaitForSeconds(DieDelay);
+        yield return WaitForSeconds.Of(DieDelay);
         OnDie.Invoke();
     }
 

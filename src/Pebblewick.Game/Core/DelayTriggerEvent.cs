@@ -19,7 +19,7 @@ public class DelayTriggerEvent : Behaviour
 
     private IEnumerator Wait(float time)
     {
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         Events.Invoke();
     }
 

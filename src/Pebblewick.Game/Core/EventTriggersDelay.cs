@@ -17,7 +17,7 @@ public class EventTriggersDelay : Behaviour
 
     private IEnumerator FireLater()
     {
-        yield return new WaitForSeconds(EnableDelay);
+        yield return WaitForSeconds.Of(EnableDelay);
         OnEnableEvent.Invoke();
     }
 }

@@ -44,7 +44,7 @@ public class Activity : Behaviour
     private IEnumerator InitRoutine()
     {
         // Even a zero delay ends in a later frame, once everything started this frame is in place.
-        yield return new WaitForSeconds(OnInitDelayTimer);
+        yield return WaitForSeconds.Of(OnInitDelayTimer);
         OnInit.Invoke();
     }
 
@@ -53,7 +53,7 @@ public class Activity : Behaviour
 
     private IEnumerator DelayedComplete(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         ActivityComplete();
     }
 

@@ -53,7 +53,7 @@ public class CameraFocus : Behaviour
 
     private IEnumerator Shot()
     {
-        yield return new WaitForSeconds(StartDelay);
+        yield return WaitForSeconds.Of(StartDelay);
         SetBlend(BlendModeStart);
         var cam = VirtualCameraFocus;
         if (cam != null)
@@ -70,24 +70,24 @@ public class CameraFocus : Behaviour
         HudFocus(OffControls);
         SetControls(!OffControls);
 
-        yield return new WaitForSeconds(StartEventDelay);
+        yield return WaitForSeconds.Of(StartEventDelay);
         On_VirtualCameraFocus_Start.Invoke();
 
-        yield return new WaitForSeconds(FocusTimer);
+        yield return WaitForSeconds.Of(FocusTimer);
         SetBlend(BlendModeEnd);
 
-        yield return new WaitForSeconds(SwitchBackDelay);
+        yield return WaitForSeconds.Of(SwitchBackDelay);
         if (EndManually) yield break;
 
         SwitchOff();
-        yield return new WaitForSeconds(EndEventDelay);
+        yield return WaitForSeconds.Of(EndEventDelay);
         Finish();
     }
 
     private IEnumerator ManualEnd()
     {
         SwitchOff();
-        yield return new WaitForSeconds(EndEventDelay);
+        yield return WaitForSeconds.Of(EndEventDelay);
         Finish();
         SceneObject.SetActive(!DisableAtEnd);
     }

@@ -1,6 +1,7 @@
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
+using Pebblewick.Engine.Rendering;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Player;
 
@@ -19,7 +20,14 @@ public class CameraManager : Behaviour, IUpdateOptimizer
     public List<OrbitCamera> MainCamera = new();
     public ImpulseSource? DefaultCameraShaker;
     public SceneObject? AImCamera;
+    /// <summary>
+    /// The player's models are hidden while the shown orbit camera is closer than this to its
+    /// aim point (pulled in by a wall), so the view is never from inside the body; metres.
+    /// </summary>
+    public float HidePlayerDistance = 0.75f;
     private Camera? camera;
+    private MeshRenderer[] m_PlayerRenderers = Array.Empty<MeshRenderer>();
+    private bool m_PlayerHidden;
     private GameManager? gameManager;
     private RobotInputManager? Controller;
 
@@ -48,6 +56,7 @@ public class CameraManager : Behaviour, IUpdateOptimizer
         camera = CameraBrain?.GetComponent<Camera>();
         TakeAxes();
         Controller = gameManager?.Player?.GetComponent<RobotInputManager>();
+        m_PlayerRenderers = gameManager?.Player?.GetComponentsInChildren<MeshRenderer>(true) ?? Array.Empty<MeshRenderer>();
     }
 
     public void AddUpdate()
@@ -60,7 +69,28 @@ public class CameraManager : Behaviour, IUpdateOptimizer
         GameManager.UnsubscribeTick(TickUpdate);
     }
 
-    public void TickUpdate() => CameraInputCheck();
+    public void TickUpdate()
+    {
+        CameraInputCheck();
+        HidePlayerWhenClose();
+    }
+
+    /// <summary>Whether the player's models are hidden because the camera is too close to them.</summary>
+    public bool PlayerHidden => m_PlayerHidden;
+
+    private void HidePlayerWhenClose()
+    {
+        bool close = false;
+        for (int i = 0; i < MainCamera.Count; i++)
+        {
+            var cam = MainCamera[i];
+            if (cam.IsLive && cam.Distance < HidePlayerDistance) close = true;
+        }
+        if (close == m_PlayerHidden) return;
+        m_PlayerHidden = close;
+        for (int i = 0; i < m_PlayerRenderers.Length; i++)
+            if (!m_PlayerRenderers[i].IsDestroyed) m_PlayerRenderers[i].Enabled = !close;
+    }
 
     private void CameraInputCheck()
     {

@@ -20,12 +20,12 @@ public class Fading : Behaviour
     public bool FadeOutOnLoad;
     public EventHook OnFadeEnd = new();
 
-    private Routine? _fade;
+    private Routine _fade;
 
     public static Fading? Instance => s_instance.GetOrFind();
 
     /// <summary>True while a fade is covering or uncovering the screen.</summary>
-    public bool IsFading => _fade != null && _fade.IsRunning;
+    public bool IsFading => _fade.IsRunning;
 
     protected override void Awake()
     {
@@ -46,7 +46,7 @@ public class Fading : Behaviour
     /// <summary>Stops any running fade and starts one: the cover at its starting alpha, a wait, then the fade at <paramref name="Speed"/> alpha per second.</summary>
     public void DoFading(FadingMode Mode, float Speed, float wait)
     {
-        if (_fade != null) StopRoutine(_fade);
+        StopRoutine(_fade);
         _fade = StartRoutine(Fade(Mode, Speed, wait));
     }
 
@@ -59,7 +59,7 @@ public class Fading : Behaviour
         cover.BlocksRaycasts = true;
         cover.Alpha = mode == FadingMode.FadeOut ? 1f : 0f;
         cover.SceneObject.SetActive(true);
-        yield return new WaitForSeconds(wait);
+        yield return WaitForSeconds.Of(wait);
         float target = mode == FadingMode.FadeOut ? 0f : 1f;
         while (true)
         {

@@ -30,12 +30,15 @@ public class GameplayHudInput : Behaviour
         {
             var ui = UI;
             if (ui == null) return false;
-            return IsUp(ui.MissionCompletePanel) || IsUp(ui.MissionFailedPanel) || IsUp(ui.pausePanel) || IsUp(ui.Loading) || IsUp(SettingsPanel);
+            return IsUp(ui.MissionCompletePanel) || IsUp(ui.MissionFailedPanel) || IsUp(ui.pausePanel) || IsUp(ui.Loading) || IsUp(SettingsPanel) || IsUp(EnvironmentLoading);
         }
     }
 
     /// <summary>A further modal panel (the pause panel's settings).</summary>
     public SceneObject? SettingsPanel;
+
+    /// <summary>The environment loader's panel, modal while the world is still coming in.</summary>
+    public SceneObject? EnvironmentLoading;
 
     private static bool IsUp(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveSelf;
 
@@ -71,6 +74,7 @@ public class GameplayHudInput : Behaviour
         if (ui == null || !Input.GetButtonDown(InputNames.Cancel)) return;
         if (IsUp(SettingsPanel)) SettingsPanel!.SetActive(false);
         else if (IsUp(ui.pausePanel)) ui.resumeGame();
-        else if (!modal) ui.gamePause();
+        // During a cutscene Cancel is the skip key, not pause.
+        else if (!modal && TimelineManager.Instance is not { IsTimelinePlaying: true }) ui.gamePause();
     }
 }

@@ -171,7 +171,7 @@ public class PathManager : Behaviour
     private IEnumerator ChangePathAlpha()
     {
         SetAlpha(pathAlpha);
-        yield return new WaitForSeconds(pathTime);
+        yield return WaitForSeconds.Of(pathTime);
         float value = pathAlpha;
         while (value > -FadeStep)
         {

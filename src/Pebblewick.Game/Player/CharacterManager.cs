@@ -42,12 +42,12 @@ public class CharacterManager : Behaviour
     /// <summary>Shrink and grow rate of a switch, scale per second.</summary>
     private const float SwitchSpeed = 5f;
 
-    private Routine? _switch;
+    private Routine _switch;
     private SceneObject? _switchOld;
     private SceneObject? _switchNew;
 
     /// <summary>True while two bodies are shrinking and growing.</summary>
-    public bool Switching => _switch != null && _switch.IsRunning;
+    public bool Switching => _switch.IsRunning;
 
     protected override void Awake()
     {
@@ -76,7 +76,7 @@ public class CharacterManager : Behaviour
         // switch are the ones really shown and no stale routine can show a body afterwards.
         if (Switching)
         {
-            _switch!.Stop();
+            _switch.Stop();
             FinishSwitch();
         }
         _switch = StartRoutine(Switch(i));

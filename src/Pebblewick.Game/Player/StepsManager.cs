@@ -96,7 +96,7 @@ public class StepsManager : Behaviour
     private IEnumerator CoolDown(float wait)
     {
         waitrack = true;
-        yield return new WaitForSeconds(wait);
+        yield return WaitForSeconds.Of(wait);
         waitrack = false;
     }
 

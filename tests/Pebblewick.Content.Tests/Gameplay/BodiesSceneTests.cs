@@ -20,23 +20,23 @@ public sealed class BodiesSceneTests
     {
         public Scene()
         {
-            World = new GameWorld(3);
-            World.Log.AddSink(Capture);
+            Harness = new TestWorld(3);
             World.GetSystem<AudioSystem>().Backend = Sound;
             ContentScenes.Register(World.Scenes);
             // The city without a mission, so no level's focus shot takes the controls away mid-test.
             World.SetService(new LaunchOptions { Level = GameplayLevels.FreeRoam });
             World.Scenes.LoadNow("GamePlay");
-            Input = ScriptedInputSource.AttachTo(World);
+            _ = Harness.Input; // attached after the load, as a device the host adds
             Player = GameManager.Instance!.Player!;
             Controller = Player.GetComponent<RobotCharacterController>()!;
             Manager = CharacterManager.Instance!;
         }
 
-        public GameWorld World { get; }
-        public CaptureSink Capture { get; } = new();
+        public TestWorld Harness { get; }
+        public GameWorld World => Harness.World;
+        public CaptureSink Capture => Harness.Capture;
         public RecordingAudioBackend Sound { get; } = new();
-        public ScriptedInputSource Input { get; }
+        public ScriptedInputSource Input => Harness.Input;
         public AnimationController Player { get; }
         public RobotCharacterController Controller { get; }
         public CharacterManager Manager { get; }
@@ -45,7 +45,7 @@ public sealed class BodiesSceneTests
 
         public string[] ShownBodies() => Manager.m_Characters.Where(c => c.Character!.ActiveSelf).Select(c => c.Character!.Name).ToArray();
 
-        public void Dispose() => World.Dispose();
+        public void Dispose() => Harness.Dispose();
     }
 
     [Fact]

@@ -11,16 +11,16 @@ using Pebblewick.Game.Player;
 
 namespace Pebblewick.Content.Tests.Gameplay;
 
-/// <summary>The gameplay scene in free roam (no level takes the controls away), with scripted input.</summary>
+/// <summary>The gameplay scene, in free roam by default (no level takes the controls away), with scripted input.</summary>
 internal sealed class FreeRoamScene : IDisposable
 {
-    public FreeRoamScene()
+    public FreeRoamScene(int level = GameplayLevels.FreeRoam)
     {
         World = new GameWorld(3);
         World.Log.AddSink(Capture);
         World.GetSystem<AudioSystem>().Backend = new RecordingAudioBackend();
         ContentScenes.Register(World.Scenes);
-        World.SetService(new LaunchOptions { Level = GameplayLevels.FreeRoam });
+        World.SetService(new LaunchOptions { Level = level });
         World.Scenes.LoadNow("GamePlay");
         Input = ScriptedInputSource.AttachTo(World);
         Player = GameManager.Instance!.Player!;

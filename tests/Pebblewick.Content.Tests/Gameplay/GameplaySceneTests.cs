@@ -27,6 +27,22 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void ThePlayerIsHeldStillWhileTheCityLoadsAndLetGoOnceItIsIn()
+    {
+        using var t = new TestWorld(3);
+        t.World.SetService(new LaunchOptions { Level = GameplayLevels.FreeRoam });
+        ContentScenes.Register(t.World.Scenes);
+        t.World.Scenes.LoadNow("GamePlay");
+        var loader = t.World.Find(EnvironmentLoading.ObjectName)!.GetComponent<Pebblewick.Game.Progression.EnvironmentSceneLoadManager>()!;
+        var body = GameManager.Instance!.Player!.GetComponent<RigidBody>()!;
+        Assert.Same(body, loader.HoldWhileLoading);
+        t.StepFrames(1);
+        Assert.True(body.IsKinematic, "held while the City loads");
+        t.StepUntil(() => loader.EnvironmentReady, 5f, "the City to load");
+        Assert.False(body.IsKinematic);
+    }
+
+    [Fact]
     public void SceneStartsCleanlyWithItsManagersWiredAndTheCityWalkable()
     {
         var capture = new CaptureSink();

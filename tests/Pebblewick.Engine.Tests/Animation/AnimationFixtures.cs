@@ -9,8 +9,7 @@ public sealed class CharacterFixture : IDisposable
 {
     public CharacterFixture(AnimationControllerDefinition? definition, Action<AnimationController>? setup = null)
     {
-        World = new GameWorld(1);
-        World.Log.AddSink(Capture);
+        Harness = new TestWorld(1);
         Hero = new SceneObject(World, "Hero");
         RigBuilder.Humanoid(Hero.Transform);
         Controller = Hero.AddComponent<AnimationController>(c =>
@@ -20,14 +19,15 @@ public sealed class CharacterFixture : IDisposable
         });
     }
 
-    public GameWorld World { get; }
-    public CaptureSink Capture { get; } = new();
+    public TestWorld Harness { get; }
+    public GameWorld World => Harness.World;
+    public CaptureSink Capture => Harness.Capture;
     public SceneObject Hero { get; }
     public AnimationController Controller { get; }
 
     public Transform Bone(HumanBone b) => Controller.GetBoneTransform(b)!;
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => Harness.Dispose();
 
     /// <summary>A clip that holds one bone at a fixed Euler offset.</summary>
     public static KeyframeClip Hold(string name, HumanBone bone, float xDegrees, float length = 1f, bool loop = true)

@@ -7,9 +7,9 @@ namespace Pebblewick.Engine.Tests.Audio;
 
 public class AudioTests
 {
-    private static (WorldFixture F, RecordingAudioBackend Rec) World()
+    private static (TestWorld F, RecordingAudioBackend Rec) World()
     {
-        var f = new WorldFixture();
+        var f = new TestWorld();
         var rec = new RecordingAudioBackend();
         f.World.SetService<IAudioBackend>(rec);
         return (f, rec);

@@ -12,7 +12,7 @@ public class CameraBrainTests
     [Fact]
     public void HighestPriorityActiveCameraGoesLiveAndTiesGoToTheLastActivated()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         brain.DefaultBlend = BlendDefinition.Cut;
         var low = CameraRig.Still("low", new Vector3(1, 0, 0), 5);
@@ -85,7 +85,7 @@ public class CameraBrainTests
     [InlineData(BlendStyle.EaseInOut, 60, 10f, false)]
     public void BrainBlendsPositionAndFieldOfViewByTheDefaultBlend(BlendStyle style, int frames, float expectedX, bool stillBlending)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         var a = CameraRig.Still("a", Vector3.Zero, 10, 40f);
         var b = CameraRig.Still("b", new Vector3(10, 0, 0), 5, 80f);
@@ -108,7 +108,7 @@ public class CameraBrainTests
     [Fact]
     public void DeactivatedLiveCameraBlendsBackWithTheBlendSetJustBefore()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         var orbit = CameraRig.Still("orbit", Vector3.Zero, 10);
         var focus = CameraRig.Still("focus", new Vector3(0, 0, 8), 0);
@@ -139,7 +139,7 @@ public class CameraBrainTests
     [Fact]
     public void SwitchingMidBlendBlendsOnFromWhatIsOnScreen()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         brain.DefaultBlend = new BlendDefinition(BlendStyle.Linear, 1f);
         var a = CameraRig.Still("a", Vector3.Zero, 10);
@@ -157,7 +157,7 @@ public class CameraBrainTests
     [Fact]
     public void ActiveOutgoingCameraKeepsMovingDuringTheBlend()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         brain.DefaultBlend = new BlendDefinition(BlendStyle.Linear, 1f);
         var target = new SceneObject("target");
@@ -177,7 +177,7 @@ public class CameraBrainTests
     [Fact]
     public void FixedUpdateBrainMovesOnlyInPhysicsSteps()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain(BrainUpdateMethod.FixedUpdate);
         brain.DefaultBlend = new BlendDefinition(BlendStyle.Linear, 1f);
         CameraRig.Still("a", Vector3.Zero, 10);
@@ -200,7 +200,7 @@ public class CameraBrainTests
     [Fact]
     public void CustomBlendForAPairWinsOverTheDefault()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         brain.DefaultBlend = new BlendDefinition(BlendStyle.Linear, 10f);
         brain.CustomBlends.Add(new CustomBlend("a", "b", BlendDefinition.Cut));
@@ -220,7 +220,7 @@ public class CameraBrainTests
     [Fact]
     public void OverrideShowsForcedShotsUntilCleared()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         var live = CameraRig.Still("live", Vector3.Zero, 10);
         var shotA = CameraRig.Still("shotA", new Vector3(10, 0, 0), 0);
@@ -238,7 +238,7 @@ public class CameraBrainTests
     [Fact]
     public void FollowAndAimWithExponentialLag()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         var target = new SceneObject("target");
         var cam = new SceneObject("cam").AddComponent<VirtualCamera>();

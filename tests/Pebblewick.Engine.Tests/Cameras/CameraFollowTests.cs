@@ -43,7 +43,7 @@ public class CameraFollowTests
     [InlineData(144)]
     public void AnOrbitCameraFollowsTheDrawnPoseOfAMovingBody(int fps)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         var body = MovingBody(new Vector3(10f, 0f, 0f));
         var cam = new SceneObject("free look").AddComponent<OrbitCamera>();
@@ -58,7 +58,7 @@ public class CameraFollowTests
     [InlineData(144)]
     public void AVirtualCameraFollowsTheDrawnPoseOfAMovingBody(int fps)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         var body = MovingBody(new Vector3(10f, 0f, 0f));
         var cam = new SceneObject("shot").AddComponent<VirtualCamera>();

@@ -12,7 +12,7 @@ public class ImpulseTests
     [Fact]
     public void ImpulseShakesListeningCamerasAndDecaysToNothing()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         var cam = CameraRig.Still("cam", new Vector3(0, 1, 0), 10);
         cam.SceneObject.AddComponent<ImpulseListener>();
@@ -52,7 +52,7 @@ public class ImpulseTests
     [Fact]
     public void OnlyMatchingChannelsAndCamerasInRangeFeelIt()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var brain = CameraRig.Brain();
         var cam = CameraRig.Still("cam", new Vector3(0, 0, 20), 10);
         var listener = cam.SceneObject.AddComponent<ImpulseListener>();

@@ -44,7 +44,7 @@ public class LookRateTests
     [InlineData(60, 2.5f)]
     public void AMouseDragTurnsByItsLengthTimesTheSensitivity(int fps, float sensitivity)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, source) = Rig(f.World);
         float y0 = cam.YAxis.Value;
         // 50 px right and 24 px up, spread evenly over half a second.
@@ -63,7 +63,7 @@ public class LookRateTests
     [InlineData(144)]
     public void AHeldStickTurnsAtItsRate(int fps)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, source) = Rig(f.World);
         Run(f.World, source, fps, 1f, dt => LookInput.FromStick(new Vector2(0.5f, 0f), StickDegreesPerSecond, dt));
         Assert.Equal(75f, cam.XAxis.Value, 2);
@@ -76,7 +76,7 @@ public class LookRateTests
     [InlineData(1080f, 1920f)] // portrait
     public void ADragAcrossTheSameFractionOfTheScreenHeightTurnsTheSameAtAnyAspect(float w, float h)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var touch = TouchControls.StandardLayout();
         touch.ScreenSize = new Vector2(w, h);
@@ -101,7 +101,7 @@ public class LookRateTests
     [InlineData(1.5f, 1f)]
     public void TheStickRisesContinuouslyFromZeroPastItsDeadZone(float deflection, float expected)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var touch = new TouchControls();
         var stick = touch.Add(new TouchJoystick { Rect = new TouchRect(0, 0, 1000, 1000), Radius = 100f, DeadZone = 0.1f });

@@ -85,7 +85,7 @@ public class OrbitCameraTests
     [InlineData(0f, 0.75f, 0f, 3f, -3f)]
     public void OrbitPlacesTheCameraByHeadingAndHeight(float heading, float y, float ex, float ey, float ez)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, target, brain) = Orbit(f.World);
         target.Transform.Position = new Vector3(10, 0, 10);
         cam.XAxis.InputAxisName = "";
@@ -104,7 +104,7 @@ public class OrbitCameraTests
     [Fact]
     public void RigReadsItsNamedInputAxisUnlessTheNameIsCleared()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, _, _) = Orbit(f.World);
         var src = ScriptedInputSource.AttachTo(f.World);
         src.AxisDeltaAt(0f, InputNames.MouseX, 0.6f).AxisDeltaAt(0f, InputNames.MouseY, 0.3f);
@@ -124,15 +124,15 @@ public class OrbitCameraTests
     }
 
     [Fact]
-    public void CollisionPullsTheCameraInFrontOfWhatTheRayHits()
+    public void CollisionStopsTheCameraWhereTheQueriesSayItsSphereTouches()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (cam, _, brain) = Orbit(f.World);
         cam.XAxis.InputAxisName = cam.YAxis.InputAxisName = "";
-        cam.MinimumDistance = 0.5f;
         cam.CameraRadius = 0.25f;
+        cam.EaseOutTime = 0f;
         LayerMask seen = default;
-        // A wall 2 units from the target, on the ground layer only.
+        // The camera's sphere touches a wall after 2 units, on the ground layer only.
         f.World.Queries = new FakeQueries((Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
         {
             seen = layers;
@@ -141,7 +141,8 @@ public class OrbitCameraTests
         });
         f.World.Step(Dt);
         Assert.True(cam.IsCollided);
-        Assert.Equal(1.75f, brain.Transform.Position.Length(), 3);
+        Assert.Equal(2f, brain.Transform.Position.Length(), 3);
+        Assert.Equal(2f, cam.Distance, 3);
         Assert.True(seen.Contains(Layers.Ground));
 
         cam.CollideAgainst = LayerMask.Of(Layers.Obstacle);
@@ -149,7 +150,7 @@ public class OrbitCameraTests
         Assert.False(cam.IsCollided);
         Assert.Equal(MathF.Sqrt(2 * 2 + 4 * 4), brain.Transform.Position.Length(), 3);
 
-        // A hit right at the target keeps the minimum distance.
+        // A touch right by the target: the camera goes in rather than into the wall.
         cam.CollideAgainst = LayerMask.Of(Layers.Ground);
         f.World.Queries = new FakeQueries(static (Vector3 origin, Vector3 dir, float max, LayerMask layers, out QueryHit hit) =>
         {
@@ -157,6 +158,6 @@ public class OrbitCameraTests
             return true;
         });
         f.World.Step(Dt);
-        Assert.Equal(0.5f, brain.Transform.Position.Length(), 3);
+        Assert.Equal(0.1f, brain.Transform.Position.Length(), 3);
     }
 }

@@ -13,7 +13,7 @@ public class ScreenRayTests
     [InlineData(1919, 1079, 959, 539)]
     public void ScreenCentreRayGoesThroughTheIntegerHalfPixel(int w, int h, int px, int py)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject("cam");
         o.Transform.Position = new Vector3(1, 2, 3);
         o.Transform.Rotation = Mathx.Euler(0, 90, 0);

@@ -29,7 +29,7 @@ public class ClockTests
     [Fact]
     public void AfterADayOfPlayAFrameStillAdvancesTheClockByItsDelta()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var clock = f.World.Clock;
         PlayADay(f.World);
         Assert.Equal(86_400.0, clock.Time, 6);
@@ -44,7 +44,7 @@ public class ClockTests
     [Fact]
     public void AfterADayOfPlayAWaitOfHalfASecondTakesHalfASecond()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         PlayADay(f.World);
         var timer = new SceneObject("t").AddComponent<Timer>();
         int started = f.World.Clock.FrameCount;

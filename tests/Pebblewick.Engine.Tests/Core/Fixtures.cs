@@ -23,17 +23,3 @@ public sealed class Recorder : Behaviour
     protected internal override void OnDisable() => Note("OnDisable");
     protected internal override void OnDestroy() => Note("OnDestroy");
 }
-
-public sealed class WorldFixture : IDisposable
-{
-    public WorldFixture(int seed = 0)
-    {
-        World = new GameWorld(seed);
-        World.Log.AddSink(Capture);
-    }
-
-    public GameWorld World { get; }
-    public CaptureSink Capture { get; } = new();
-
-    public void Dispose() => World.Dispose();
-}

@@ -57,7 +57,7 @@ public class FramePhaseTests
     [Fact]
     public void AddingASecondSystemWithATakenOrderFailsNamingBoth()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         f.World.AddSystem(new EndOnly());
         var e = Assert.Throws<InvalidOperationException>(() => f.World.AddSystem(new SameOrder()));
         Assert.Contains(nameof(SameOrder), e.Message);
@@ -68,7 +68,7 @@ public class FramePhaseTests
     [Fact]
     public void EngineSystemsHaveUniqueOrders()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         // Every engine system in one world: any clash throws here.
         f.World.GetSystem<Pebblewick.Engine.Physics.PhysicsWorld>();
         f.World.GetSystem<Pebblewick.Engine.Animation.AnimationSystem>();
@@ -89,7 +89,7 @@ public class FramePhaseTests
     [Fact]
     public void ASystemIsCalledOnlyInThePhasesItOverrides()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var end = new EndOnly();
         f.World.AddSystem(end);
         Assert.Equal(FramePhase.EndFrame, end.Phases);
@@ -107,7 +107,7 @@ public class FramePhaseTests
     [Fact]
     public void PhasesRunInFrameOrderAroundTheComponentsAndSystemsByOrderWithinEach()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var journal = new Journal();
         // Added late-first: the order decides, not the adding.
         f.World.AddSystem(new Late(journal));
@@ -132,7 +132,7 @@ public class FramePhaseTests
     [Fact]
     public void AskingForTheSystemsOfSeveralPhasesAtOnceIsRefused()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         Assert.Throws<ArgumentException>(() => f.World.SystemsIn(FramePhase.BeginFrame | FramePhase.EndFrame));
         Assert.Throws<ArgumentException>(() => f.World.SystemsIn(FramePhase.None));
     }

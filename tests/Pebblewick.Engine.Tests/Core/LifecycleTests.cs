@@ -18,7 +18,7 @@ public class LifecycleTests
     [Fact]
     public void FirstFrameRunsAwakeEnableStartUpdateLateInOrder()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (_, _, journal) = Tree(parentActive: true);
         Assert.Equal(["p.Awake", "p.OnEnable", "c.Awake", "c.OnEnable"], journal);
         journal.Clear();
@@ -30,7 +30,7 @@ public class LifecycleTests
     [Fact]
     public void ActivatingAnInactiveParentWakesTheTreeInTreeOrder()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (parent, _, journal) = Tree(parentActive: false);
         f.World.Step(1f / 60f);
         Assert.Empty(journal);
@@ -53,7 +53,7 @@ public class LifecycleTests
     [Fact]
     public void InactiveChildStaysAsleepUnderActiveParent()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (parent, child, journal) = Tree(parentActive: true);
         child.SetActive(false);
         journal.Clear();
@@ -81,7 +81,7 @@ public class LifecycleTests
     [Fact]
     public void ComponentAddedDuringUpdateStartsNextFrame()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var journal = new List<string>();
         new SceneObject("s").AddComponent<Spawner>(s => s.Journal = journal);
         f.World.Step(0.01f);
@@ -95,7 +95,7 @@ public class LifecycleTests
     [Fact]
     public void DisabledBehaviourGetsNoUpdateAndStartsWhenEnabled()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject("a");
         var r = o.AddComponent<Recorder>(x => x.Enabled = false);
         f.World.Step(1f / 60f);
@@ -108,7 +108,7 @@ public class LifecycleTests
     [Fact]
     public void FixedStepsFollowScaledTime()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var r = new SceneObject("a").AddComponent<Recorder>();
         f.World.Step(0.1f); // 5 fixed steps of 0.02
         Assert.Equal(5, r.Journal.Count(j => j == "a.FixedUpdate"));
@@ -135,7 +135,7 @@ public class LifecycleTests
     [Fact]
     public void DeltaTimeInsideFixedStepIsTheFixedDelta()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var p = new SceneObject("a").AddComponent<DeltaProbe>();
         f.World.Clock.TimeScale = 2f;
         f.World.Step(0.05f);
@@ -146,7 +146,7 @@ public class LifecycleTests
     [Fact]
     public void LongFramesAreClampedAndFixedStepsCapped()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var r = new SceneObject("a").AddComponent<Recorder>();
         f.World.Step(10f);
         Assert.Equal(1f / 3f, f.World.Clock.UnscaledDeltaTime, 5);
@@ -156,7 +156,7 @@ public class LifecycleTests
     [Fact]
     public void ExceptionInOneComponentIsLoggedWithObjectNameAndFrameGoesOn()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var bad = new SceneObject("Bad").AddComponent<Recorder>(r => r.ThrowInUpdate = true);
         var good = new SceneObject("Good").AddComponent<Recorder>();
         f.World.StepFrames(2);
@@ -171,7 +171,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyIsDeferredToEndOfFrameAndCanBeDelayed()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject("a");
         var r = o.AddComponent<Recorder>();
         var child = new SceneObject("kid", o.Transform);
@@ -204,7 +204,7 @@ public class LifecycleTests
     [Fact]
     public void ObjectDestroyedInUpdateFinishesTheFrame()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var s = new SceneObject("x").AddComponent<SelfDestroyer>();
         f.World.StepFrames(3);
         Assert.Equal(1, s.Updates);
@@ -215,7 +215,7 @@ public class LifecycleTests
     [Fact]
     public void TemplateWakesOnlyAfterItsRecipeIsDone()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var journal = new List<string>();
         var t = new Template("Crate", root =>
         {

@@ -61,7 +61,7 @@ public class RoutineTests
     [Fact]
     public void FrameWaitsResumeOncePerFrameAndInterleave()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var r = MakeRunner();
         f.World.Step(1f / 60f); // frame 1
         r.StartRoutine(r.Frames("a", 2));
@@ -75,7 +75,7 @@ public class RoutineTests
     [InlineData(0.5f, 1.0f, 120)]
     public void ScaledWaitsTakeScaledSeconds(float timeScale, float waitSeconds, int framesAtSixty)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         f.World.Clock.TimeScale = timeScale;
         var r = MakeRunner();
         r.StartRoutine(r.Seconds(waitSeconds));
@@ -88,7 +88,7 @@ public class RoutineTests
     [Fact]
     public void ScaledWaitHaltsAtTimeScaleZero()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var r = MakeRunner();
         r.StartRoutine(r.Seconds(0.5f));
         f.World.Clock.TimeScale = 0f;
@@ -102,7 +102,7 @@ public class RoutineTests
     [Fact]
     public void RoutinesStopOnDeactivateAndOnDestroyButNotOnDisable()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var r = MakeRunner();
         var routine = r.StartRoutine("Named")!;
         f.World.StepFrames(2);
@@ -127,7 +127,7 @@ public class RoutineTests
     [Fact]
     public void StopByNameAndStopAll()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var r = MakeRunner();
         r.StartRoutine("Named");
         var other = r.StartRoutine(r.Frames("x", 100));
@@ -143,7 +143,7 @@ public class RoutineTests
     [Fact]
     public void EndOfFrameAndNestedRoutines()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var r = MakeRunner();
         r.StartRoutine(r.EndOfFrame());
         f.World.Update(1f / 60f);
@@ -161,7 +161,7 @@ public class RoutineTests
     [Fact]
     public void DelayedCallsRunAfterScaledDelayAndCanBeCancelled()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var r = MakeRunner();
         int a = 0, b = 0;
         r.Invoke(() => a++, 0.5f);
@@ -179,7 +179,7 @@ public class RoutineTests
     [Fact]
     public void WaitUntilAndWaitingOnAnotherRoutine()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var r = MakeRunner();
         bool open = false;
         IEnumerator Gate()

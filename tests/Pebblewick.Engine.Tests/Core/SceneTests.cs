@@ -18,7 +18,7 @@ public class SceneTests
     [Fact]
     public void NamesIgnoreLetterCase()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         Assert.Equal(0, f.World.Scenes.IndexOf("Gameplay"));
         Assert.Equal(0, f.World.Scenes.IndexOf("GamePlay"));
@@ -31,7 +31,7 @@ public class SceneTests
     [MemberData(nameof(UnknownLoads))]
     public void AnUnknownSceneLogsAnErrorAndTheCurrentSceneRunsOn(string how)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         f.World.Scenes.LoadNow("MainMenu");
         var menu = f.World.Find("Menu")!;
@@ -58,7 +58,7 @@ public class SceneTests
     [Fact]
     public void ASupersededAsyncLoadEndsDoneAndMarkedSuperseded()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         var op = f.World.Scenes.LoadSceneAsync("GamePlay");
         var waiter = new SceneObject("Waiter").AddComponent<Recorder>();
@@ -91,7 +91,7 @@ public class SceneTests
     [Fact]
     public void AsyncLoadProgressAdvancesWithStepsAndActivatesAtTheEnd()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var journal = new List<string>();
         RegisterTwo(f.World, journal);
         var old = new SceneObject("Old");
@@ -115,7 +115,7 @@ public class SceneTests
     [Fact]
     public void HeldActivationStopsAtNinetyPercent()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         var op = f.World.Scenes.LoadSceneAsync("MainMenu");
         op.AllowSceneActivation = false;
@@ -132,7 +132,7 @@ public class SceneTests
     [Fact]
     public void AdditiveLoadKeepsTheActiveScene()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         f.World.Scenes.LoadNow("GamePlay");
         var op = f.World.Scenes.LoadSceneAsync("MainMenu", LoadMode.Additive);
@@ -147,7 +147,7 @@ public class SceneTests
     [Fact]
     public void KeptObjectSurvivesASwitchWhileTheRestIsDestroyed()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var journal = new List<string>();
         RegisterTwo(f.World, journal);
         f.World.Scenes.LoadNow("GamePlay");
@@ -170,7 +170,7 @@ public class SceneTests
     [Fact]
     public void ReloadBuildsTheActiveSceneAfresh()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         RegisterTwo(f.World, new List<string>());
         f.World.Scenes.LoadNow("MainMenu");
         var first = f.World.Find("Menu");
@@ -206,7 +206,7 @@ public class SceneWakeOrderTests
     [Fact]
     public void ComponentWakingFirstFindsOneThatWakesLater()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         f.World.Scenes.Register("S", _ =>
         {
             new SceneObject("early").AddComponent<Early>();
@@ -252,7 +252,7 @@ public class SceneBuildContextTests
     [Fact]
     public void EachLoadHandsItsStepsOneFreshContextForThatLoadsScene()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var made = RegisterDoorScene(f.World);
         var first = f.World.Scenes.LoadNow("Hall");
         f.World.Scenes.ReloadActive();
@@ -271,7 +271,7 @@ public class SceneBuildContextTests
     [Fact]
     public void AnAsyncLoadKeepsItsContextAcrossFramesAndADroppedLoadsContextIsNotReused()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var made = RegisterDoorScene(f.World);
         var dropped = f.World.Scenes.LoadSceneAsync("Hall");
         f.World.Step(1f / 60f);
@@ -279,9 +279,8 @@ public class SceneBuildContextTests
         f.World.Scenes.LoadScene("Hall");
         f.World.Step(1f / 60f);
         var op = f.World.Scenes.LoadSceneAsync("Hall");
-        for (int i = 0; i < 10 && !op.IsDone; i++) f.World.Step(1f / 60f);
+        f.StepUntil(() => op.IsDone, 10 / 60f, "the second async load");
 
-        Assert.True(op.IsDone);
         Assert.Equal(3, made.Count);
         Assert.Empty(made[0].Seen);
         Assert.Equal(["Door"], made[2].Seen);

@@ -34,7 +34,7 @@ public class SlotAndHookTests
     [Fact]
     public void DestroyedStoredInstanceReadsAsAbsent()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var m = new SceneObject("m").AddComponent<Manager>();
         Manager.Slot.Stored = m;
         SceneObject.Destroy(m.SceneObject);
@@ -48,7 +48,7 @@ public class SlotAndHookTests
     [Fact]
     public void HookCallsInOrderSkippingDestroyedTargets()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var calls = new List<string>();
         var one = new SceneObject("one");
         var two = new SceneObject("two");
@@ -68,7 +68,7 @@ public class SlotAndHookTests
     [Fact]
     public void ThrowingHookTargetIsLoggedAndTheRestStillRun()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var hook = new EventHook();
         int after = 0;
         hook.AddListener(() => throw new InvalidOperationException("bad"));
@@ -81,7 +81,7 @@ public class SlotAndHookTests
     [Fact]
     public void HookRebindDuringInvokeDoesNotDisturbTheCall()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var hook = new EventHook();
         var calls = new List<int>();
         hook.AddListener(() => { calls.Add(1); hook.RemoveAllListeners(); hook.AddListener(() => calls.Add(9)); });

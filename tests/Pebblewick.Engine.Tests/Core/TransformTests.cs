@@ -43,7 +43,7 @@ public class TransformTests
     [Fact]
     public void ParentingKeepsOrDropsTheWorldPose()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var parent = new SceneObject("p");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.Rotation = Mathx.Euler(0, 90, 0);
@@ -62,7 +62,7 @@ public class TransformTests
     [Fact]
     public void PointAndDirectionTransformsInvert()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new SceneObject("t").Transform;
         t.Position = new Vector3(1, 2, 3);
         t.Rotation = Mathx.Euler(20, 40, 60);
@@ -76,7 +76,7 @@ public class TransformTests
     [Fact]
     public void ChildFollowsParentAndVersionGrows()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var parent = new SceneObject("p");
         var child = new SceneObject("c", parent.Transform);
         child.Transform.LocalPosition = new Vector3(0, 0, 1);
@@ -90,7 +90,7 @@ public class TransformTests
     [Fact]
     public void LookAtAndRotateAboutOwnAxes()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new SceneObject("t").Transform;
         t.LookAt(new Vector3(0, 0, -5));
         Near(-Vector3.UnitZ, t.Forward);
@@ -103,7 +103,7 @@ public class TransformTests
     [Fact]
     public void ComponentLookupsInChildrenParentAndWorld()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var root = new SceneObject("root") { Tag = "Player" };
         var mid = new SceneObject("mid", root.Transform);
         var leaf = new SceneObject("leaf", mid.Transform);

@@ -11,7 +11,7 @@ public class LineAndScreenEffectTests
     [Fact]
     public void LinePointsWidthsAndSharedMaterialAlpha()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var shared = new Material("path", Color.White) { Unlit = true };
         shared.SetFloat("_Alpha", 0.5f);
         var a = new SceneObject("PathLine").AddComponent<LineRenderer>();
@@ -40,7 +40,7 @@ public class LineAndScreenEffectTests
     [Fact]
     public void LocalSpaceLinePointsFollowTheTransform()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var l = new SceneObject("l").AddComponent<LineRenderer>();
         l.UseWorldSpace = false;
         l.Transform.Position = new Vector3(0f, 1f, 0f);
@@ -51,7 +51,7 @@ public class LineAndScreenEffectTests
     [Fact]
     public void OverrideProfileWinsUntilClearedAndPriorityPicksTheVolume()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var render = f.World.GetSystem<RenderSystem>();
         var day = new PostProcessProfile("day");
         var cut = new PostProcessProfile("cutscene");
@@ -74,7 +74,7 @@ public class LineAndScreenEffectTests
     [Fact]
     public void RadialBlurReadsItsMaterialAndTheFaderClampsAlpha()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var m = new Material("blur", Color.White);
         var blur = new SceneObject("cam").AddComponent<RadialBlurPass>();
         Assert.Equal(0f, blur.Amount);

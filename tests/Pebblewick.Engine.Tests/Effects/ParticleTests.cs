@@ -20,7 +20,7 @@ public class ParticleTests
     [Fact]
     public void RateOverTimeEmitsAtItsRateAndParticlesDieAtTheirLifetime()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var ps = Make(f.World, p => { p.RateOverTime = 30f; p.StartLifetime = 1f; p.DurationSeconds = 10f; });
         ps.Play();
         f.World.StepFrames(30);                 // 0.5 s at 30 per second
@@ -38,7 +38,7 @@ public class ParticleTests
     [Fact]
     public void BurstsFireOncePerCycleAndANonLoopingSystemEnds()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var ps = Make(f.World, p =>
         {
             p.RateOverTime = 0f; p.Looping = false; p.DurationSeconds = 1f; p.StartLifetime = 0.5f;
@@ -59,7 +59,7 @@ public class ParticleTests
     [Fact]
     public void LoopingRepeatsBurstsAndMaxParticlesCaps()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var ps = Make(f.World, p =>
         {
             p.RateOverTime = 0f; p.DurationSeconds = 0.5f; p.StartLifetime = 10f; p.MaxParticles = 25;
@@ -75,7 +75,7 @@ public class ParticleTests
     [Fact]
     public void EmitWorksWhileStoppedAndTakesAPointAndARotation()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var ps = Make(f.World, p =>
         {
             p.SimulationSpace = ParticleSimulationSpace.World; p.StartSpeed = 0f; p.StartLifetime = 2f;
@@ -103,7 +103,7 @@ public class ParticleTests
     [Fact]
     public void GravitySizeAndColourOverLife()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var ps = Make(f.World, p =>
         {
             p.Shape = ParticleShape.Point; p.StartSpeed = 0f; p.StartLifetime = 1f; p.StartSize = 2f;
@@ -124,7 +124,7 @@ public class ParticleTests
     [Fact]
     public void LocalSpaceParticlesFollowTheirSystem()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var ps = Make(f.World, p => { p.Shape = ParticleShape.Point; p.StartSpeed = 0f; p.StartLifetime = 5f; });
         ps.Emit(1);
         ps.Transform.Position = new Vector3(0f, 10f, 0f);
@@ -152,7 +152,7 @@ public class ParticleTests
     [Fact]
     public void PlayOnAwakeStartsAndTheRenderListHoldsOnlyEnabledSystems()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject("fx");
         var ps = o.AddComponent<ParticleSystem>();
         var quiet = new SceneObject("quiet").AddComponent<ParticleSystem>();

@@ -27,7 +27,7 @@ public class InputTests
     [Fact]
     public void ButtonEdgesFireOnceAcrossAHold()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var src = ScriptedInputSource.AttachTo(f.World);
         src.HoldButton(InputNames.Jump, 2 * Dt, 3 * Dt);
@@ -46,7 +46,7 @@ public class InputTests
     [Fact]
     public void TapBetweenTwoPollsShowsDownHeldAndUpInOneFrameOnly()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var src = new PushInputSource();
         input.AddSource(src);
@@ -66,7 +66,7 @@ public class InputTests
     [Fact]
     public void ReleaseAndPressAgainBetweenPollsIsANewPress()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var src = new PushInputSource();
         input.AddSource(src);
@@ -86,7 +86,7 @@ public class InputTests
     [Fact]
     public void DownEdgeHoldsForEveryReadOfItsFrameIncludingFixedSteps()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var src = ScriptedInputSource.AttachTo(f.World);
         src.TapButtonAt(0f, InputNames.Jump);
         var probe = new SceneObject("probe").AddComponent<JumpProbe>();
@@ -107,7 +107,7 @@ public class InputTests
     [Fact]
     public void ScriptedSourceDrivesAxesButtonsAndKeysOnItsClock()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var src = ScriptedInputSource.AttachTo(f.World);
         src.AxisFor(InputNames.Horizontal, -0.5f, 0.1f, 0.2f)
@@ -149,7 +149,7 @@ public class InputTests
     [Fact]
     public void SourcesMergeByLargestValueAndSummedDeltas()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var a = new PushInputSource();
         var b = new PushInputSource();
@@ -175,7 +175,7 @@ public class InputTests
     [Fact]
     public void SmoothedAxisMovesAtItsSensitivityAndSnapsOnReversal()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var src = ScriptedInputSource.AttachTo(f.World);
         src.SetAxis(InputNames.Horizontal, 1f);
@@ -190,7 +190,7 @@ public class InputTests
     [Fact]
     public void UnknownNamesReadAsIdle()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         f.World.Step(Dt);
         Assert.Equal(0f, input.GetAxis("Nope"));
@@ -202,7 +202,7 @@ public class InputTests
     [Fact]
     public void KeyBindingsDriveButtonsAndAxes()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var kb = new PushInputSource();
         kb.BindKeyAxis(InputNames.Vertical, KeyCode.S, KeyCode.W);
@@ -229,7 +229,7 @@ public class InputTests
     [Fact]
     public void PointerAndMouseButtonsReachTheFacade()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var src = ScriptedInputSource.AttachTo(f.World);
         src.SetPointer(new Vector2(100, 50));
         src.SetMouseButton(0, true);
@@ -250,7 +250,7 @@ public class InputToUITests
     [Fact]
     public void ScriptedPointerClicksAUIButton()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var canvas = Pebblewick.Engine.Tests.UI.UITestKit.MakeCanvas(f.World);
         var button = Pebblewick.Engine.Tests.UI.UITestKit.MakeButton(canvas.SceneObject, "Play", 100, 100);
         int clicks = 0;

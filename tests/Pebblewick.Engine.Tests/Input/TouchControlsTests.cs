@@ -23,7 +23,7 @@ public class TouchControlsTests
     [InlineData(960f, 540f)]
     public void StickDeflectsByOffsetOverRadiusOnAnyScreen(float w, float h)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var (t, stick, _, _) = Layout();
         t.ScreenSize = new Vector2(w, h);
@@ -47,7 +47,7 @@ public class TouchControlsTests
     [Fact]
     public void RightAnchoredButtonFollowsTheRightEdgeAndDrivesButtonAndKey()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var (t, _, drag, fire) = Layout();
         t.ScreenSize = new Vector2(2400, 1080);
@@ -69,7 +69,7 @@ public class TouchControlsTests
     [Fact]
     public void DragAreaReportsPerFrameDeltasRightAndUpPositive()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var (t, stick, drag, _) = Layout();
         input.AddSource(t);
@@ -93,7 +93,7 @@ public class TouchControlsTests
     [Fact]
     public void SwitchingInteractableOffLetsGoAndRefusesTouches()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var (t, stick, _, fire) = Layout();
         input.AddSource(t);
@@ -115,7 +115,7 @@ public class StandardLayoutTests
     [Fact]
     public void StandardLayoutsDriveTheGamesNamesAndKeys()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var input = f.World.GetSystem<InputSystem>();
         var touch = TouchControls.StandardLayout();
         touch.ScreenSize = new Vector2(1280, 720);

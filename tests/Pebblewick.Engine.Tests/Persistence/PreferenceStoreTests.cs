@@ -8,9 +8,9 @@ namespace Pebblewick.Engine.Tests.Persistence;
 
 public class PreferenceStoreTests
 {
-    private static WorldFixture WorldIn(TempFolder folder)
+    private static TestWorld WorldIn(TempFolder folder)
     {
-        var f = new WorldFixture();
+        var f = new TestWorld();
         f.World.SetService(new PersistentData(folder.Path));
         return f;
     }
@@ -129,7 +129,7 @@ public class PreferenceStoreTests
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.json");
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var store = new PreferenceStore(path);
         f.World.AddSystem(store);
         store.SetInt("b", 2);
@@ -192,7 +192,7 @@ public class PreferenceStoreTests
         // A plain file where the data folder should be.
         var blocked = folder.File("data");
         File.WriteAllText(blocked, "");
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         f.World.SetService(new PersistentData(blocked));
 
         Assert.Equal(0, Prefs.GetInt("Activity"));
@@ -218,7 +218,7 @@ public class PreferenceStoreTests
         using var folder = new TempFolder();
         var sub = folder.File("sub");
         var path = Path.Combine(sub, PreferenceStore.FileName);
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var store = new PreferenceStore(path);
         f.World.AddSystem(store);
 
@@ -248,7 +248,7 @@ public class PreferenceStoreTests
         using var folder = new TempFolder();
         var path = folder.File(PreferenceStore.FileName);
         SpecialFiles.MakeFifo(path);
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var store = new PreferenceStore(path);
         f.World.AddSystem(store);
 

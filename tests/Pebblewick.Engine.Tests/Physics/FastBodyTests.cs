@@ -38,6 +38,28 @@ public class FastBodyTests
         Assert.Equal(0, through);
     }
 
+    /// <summary>Into a corner at 45°: after the first wall the bounce meets the second in the same step.</summary>
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(80f)]
+    public void AFastBallThrownIntoACornerStaysInside(float speed)
+    {
+        int escaped = 0;
+        for (int i = 0; i < Trials; i++)
+        {
+            using var s = new PhysicsScene();
+            s.Box("North", new Vector3(0f, 0f, 5.05f), new Vector3(12f, 4f, 0.1f));
+            s.Box("East", new Vector3(5.05f, 0f, 0f), new Vector3(0.1f, 4f, 12f));
+            float back = speed * s.World.Clock.FixedDeltaTime * i / Trials;
+            var dir = Vector3.Normalize(new Vector3(1f, 0f, 1f));
+            var (ball, body) = Ball(s, -dir * back, 0.05f, dir * speed);
+            s.World.StepSeconds(0.5f, 0.02f);
+            var p = ball.Transform.Position;
+            if (p.X > 5f || p.Z > 5f) escaped++;
+        }
+        Assert.Equal(0, escaped);
+    }
+
     [Theory]
     [InlineData(40f)]
     [InlineData(120f)]

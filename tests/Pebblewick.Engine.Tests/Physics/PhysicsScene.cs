@@ -18,12 +18,12 @@ public sealed class PhysicsScene : IDisposable
 {
     public PhysicsScene()
     {
-        World = new GameWorld(1);
-        World.Log.AddSink(Capture);
+        Harness = new TestWorld(1);
     }
 
-    public GameWorld World { get; }
-    public CaptureSink Capture { get; } = new();
+    public TestWorld Harness { get; }
+    public GameWorld World => Harness.World;
+    public CaptureSink Capture => Harness.Capture;
     public PhysicsWorld Physics => World.GetSystem<PhysicsWorld>();
 
     public SceneObject Ground(float top = 0f, float size = 50f, int layer = Layers.Ground)
@@ -68,5 +68,5 @@ public sealed class PhysicsScene : IDisposable
         return (o, rb, cap);
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => Harness.Dispose();
 }

@@ -17,7 +17,7 @@ public class ActivationTrackTests
     [InlineData(4.5f, false)]
     public void The_object_is_active_inside_its_clips(float time, bool expectedActive)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (p, target, _) = Build(f.World);
         p.Time = time;
         p.Evaluate();
@@ -27,7 +27,7 @@ public class ActivationTrackTests
     [Fact]
     public void Playing_switches_the_object_on_and_off_at_the_clip_edges()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (p, target, _) = Build(f.World);
         var seen = new List<(int Frame, bool Active)>();
         var probe = new SceneObject(f.World, "Probe").AddComponent<ActiveProbe>();
@@ -47,7 +47,7 @@ public class ActivationTrackTests
     [InlineData(PostPlaybackState.LeaveAsIs, true)]
     public void Stopping_leaves_the_object_as_the_post_playback_state_says(PostPlaybackState state, bool expectedActive)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (p, target, track) = Build(f.World);
         track.PostPlaybackState = state;
         p.Play();
@@ -60,7 +60,7 @@ public class ActivationTrackTests
     [Fact]
     public void An_object_enabled_by_the_timeline_gets_its_enable_and_disable_calls()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (p, target, _) = Build(f.World);
         var rec = target.AddComponent<Recorder>();
         p.Play();
@@ -109,7 +109,7 @@ public class ActivationStopTests
     [Fact]
     public void An_end_that_switches_the_player_off_still_stops_once()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset();
         var track = t.AddTrack(new ActivationTrack("Events"));
         track.AddClip(0f, 1f);

@@ -10,7 +10,7 @@ public class BindingTests
     [Fact]
     public void Outputs_are_bound_by_stream_name_and_an_unknown_name_binds_nothing()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset();
         var playerA = t.AddTrack(new RecordingTrack("Player"));
         var camera = t.AddTrack(new RecordingTrack("Camera"));
@@ -45,7 +45,7 @@ public class BindingTests
     [Fact]
     public void A_scene_object_binds_the_component_a_track_drives_and_a_wrong_object_is_refused()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset();
         var pp = t.AddTrack(new PostProcessOverrideTrack("Look"));
         var p = TimelineRig.MakePlayer(f.World, t);
@@ -63,7 +63,7 @@ public class BindingTests
     [Fact]
     public void A_destroyed_binding_reads_as_unbound()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset();
         var rec = t.AddTrack(new RecordingTrack("Player"));
         rec.AddClip(0f, 5f);

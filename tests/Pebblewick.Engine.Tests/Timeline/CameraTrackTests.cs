@@ -36,7 +36,7 @@ public class CameraTrackTests
     [Fact]
     public void A_shot_is_live_for_its_clip_and_the_brain_goes_back_after_it()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (brain, _, shotA, _) = Rig(f.World);
         var t = new TimelineAsset();
         var track = t.AddTrack(new CameraTrack());
@@ -59,7 +59,7 @@ public class CameraTrackTests
     [Fact]
     public void Overlapping_shots_mix_from_the_earlier_to_the_later()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (brain, _, shotA, shotB) = Rig(f.World);
         var t = new TimelineAsset();
         var track = t.AddTrack(new CameraTrack());
@@ -78,7 +78,7 @@ public class CameraTrackTests
     [Fact]
     public void An_unbound_camera_track_leaves_the_brain_alone()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (brain, _, shotA, _) = Rig(f.World);
         var t = new TimelineAsset();
         t.AddTrack(new CameraTrack()).AddShot(0f, 3f, shotA);

@@ -10,7 +10,7 @@ public class CustomTrackTests
     [Fact]
     public void A_custom_mixer_sees_every_clip_weight_each_frame()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset();
         var track = t.AddTrack(new RecordingTrack("Custom"));
         track.AddClip(0f, 2f).BlendOut = 1f;
@@ -29,7 +29,7 @@ public class CustomTrackTests
     [Fact]
     public void A_muted_track_is_left_out()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset();
         var track = t.AddTrack(new RecordingTrack("Custom"));
         track.AddClip(0f, 2f);
@@ -43,7 +43,7 @@ public class CustomTrackTests
     [Fact]
     public void Post_processing_follows_the_clips_and_the_later_one_wins_an_overlap()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var own = new PostProcessProfile("Own");
         var dusk = new PostProcessProfile("Dusk");
         var flash = new PostProcessProfile("Flash");
@@ -78,7 +78,7 @@ public class CustomTrackTests
     [Fact]
     public void An_unbound_post_processing_track_does_nothing()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset();
         t.AddTrack(new PostProcessOverrideTrack()).AddClip(0f, 2f, new PostProcessProfile("Dusk"));
         var volume = new SceneObject(f.World, "Volume").AddComponent<PostProcessVolume>();

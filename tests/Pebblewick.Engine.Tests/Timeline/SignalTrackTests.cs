@@ -5,7 +5,7 @@ namespace Pebblewick.Engine.Tests.Timeline;
 
 public class SignalTrackTests
 {
-    private static (TimelinePlayer, SignalMarker, List<float>) Build(WorldFixture f, float at, float duration = 4f)
+    private static (TimelinePlayer, SignalMarker, List<float>) Build(TestWorld f, float at, float duration = 4f)
     {
         var t = new TimelineAsset();
         var track = t.AddTrack(new SignalTrack());
@@ -24,7 +24,7 @@ public class SignalTrackTests
     [InlineData(4f)]
     public void A_signal_fires_once_in_the_frame_that_reaches_it(float at)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (p, _, fired) = Build(f, at);
         p.Play();
         f.World.StepSeconds(5f);
@@ -35,7 +35,7 @@ public class SignalTrackTests
     [Fact]
     public void A_signal_jumped_over_does_not_fire_unless_retroactive()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (p, _, fired) = Build(f, 2f);
         p.Play();
         f.World.StepFrames(6);
@@ -43,7 +43,7 @@ public class SignalTrackTests
         f.World.StepSeconds(1.5f);
         Assert.Empty(fired);
 
-        using var g = new WorldFixture();
+        using var g = new TestWorld();
         var (q, m, firedQ) = Build(g, 2f);
         m.Retroactive = true;
         q.Play();
@@ -56,7 +56,7 @@ public class SignalTrackTests
     [Fact]
     public void A_jump_onto_the_signal_fires_it_and_a_jump_back_fires_it_again()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (p, _, fired) = Build(f, 2f);
         p.Play();
         p.Time = 2f;
@@ -71,7 +71,7 @@ public class SignalTrackTests
     [Fact]
     public void Playing_from_a_later_time_fires_only_retroactive_signals_behind_it()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (p, m, fired) = Build(f, 1f);
         p.Time = 2f;
         p.Play();
@@ -90,7 +90,7 @@ public class SignalTrackTests
     [InlineData(true, 1)]
     public void A_looping_timeline_fires_each_pass_unless_emit_once(bool emitOnce, int expected)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (p, m, fired) = Build(f, 0.5f, duration: 1f);
         m.EmitOnce = emitOnce;
         p.WrapMode = TimelineWrapMode.Loop;
@@ -102,7 +102,7 @@ public class SignalTrackTests
     [Fact]
     public void Manual_evaluation_fires_nothing()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var (p, _, fired) = Build(f, 1f);
         p.Time = 1f;
         p.Evaluate();

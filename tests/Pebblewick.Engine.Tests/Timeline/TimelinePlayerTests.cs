@@ -20,7 +20,7 @@ public class TimelinePlayerTests
     [InlineData(0f, 0f)]
     public void Time_advances_in_scaled_game_time(float timeScale, float expectedAfterOneSecond)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var p = TimelineRig.MakePlayer(f.World, Timeline(10f, out _));
         f.World.Clock.TimeScale = timeScale;
         p.Play();
@@ -32,7 +32,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Unscaled_mode_ignores_the_time_scale()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var p = TimelineRig.MakePlayer(f.World, Timeline(10f, out _));
         p.UpdateMode = TimelineUpdateMode.UnscaledGameTime;
         f.World.Clock.TimeScale = 0f;
@@ -44,7 +44,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Reaching_the_end_stops_once_and_goes_back_to_the_initial_time()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var p = TimelineRig.MakePlayer(f.World, Timeline(1f, out var track));
         int stops = 0;
         p.Stopped.AddListener(() => stops++);
@@ -66,7 +66,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Jumping_close_to_the_end_plays_out_the_rest_and_ends()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var p = TimelineRig.MakePlayer(f.World, Timeline(30f, out var track));
         int stops = 0;
         p.Stopped.AddListener(() => stops++);
@@ -90,7 +90,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Jumping_past_the_end_is_clamped_and_ends_on_the_next_frame()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var p = TimelineRig.MakePlayer(f.World, Timeline(3f, out _));
         p.Play();
         f.World.Step(1f / 60f);
@@ -103,7 +103,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Pause_holds_the_time_and_resume_goes_on_without_a_new_graph()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset();
         var track = t.AddTrack(new RecordingTrack("Rec"));
         var clip = new FlagClip();
@@ -127,7 +127,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Every_graph_start_makes_fresh_behaviours_and_clears_their_flags()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset();
         var track = t.AddTrack(new RecordingTrack("Rec"));
         var clip = new FlagClip();
@@ -150,7 +150,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Switching_the_player_off_stops_it()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var p = TimelineRig.MakePlayer(f.World, Timeline(5f, out var track));
         int stops = 0;
         p.Stopped.AddListener(() => stops++);
@@ -168,7 +168,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Play_on_awake_starts_when_switched_on()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject(f.World, "Director");
         o.SetActive(false);
         var p = o.AddComponent<TimelinePlayer>(x => { x.Timeline = Timeline(5f, out _); x.PlayOnAwake = true; });
@@ -183,7 +183,7 @@ public class TimelinePlayerTests
     [InlineData(TimelineWrapMode.None, 0f, PlayState.Stopped)]
     public void Wrap_modes_decide_what_happens_at_the_end(TimelineWrapMode mode, float expectedTime, PlayState expectedState)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var p = TimelineRig.MakePlayer(f.World, Timeline(2f, out _));
         p.WrapMode = mode;
         p.Play();
@@ -195,7 +195,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Stop_from_inside_a_track_finishes_the_frame_first()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset();
         var signals = t.AddTrack(new SignalTrack());
         var after = t.AddTrack(new RecordingTrack("After"));
@@ -212,7 +212,7 @@ public class TimelinePlayerTests
     [Fact]
     public void A_failing_track_is_logged_and_the_others_still_play()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var t = new TimelineAsset("Broken");
         t.AddTrack(new ThrowingTrack());
         var rec = t.AddTrack(new RecordingTrack("Rec"));
@@ -227,7 +227,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Playing_without_a_timeline_is_reported()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var p = new SceneObject(f.World, "Empty").AddComponent<TimelinePlayer>();
         p.Play();
         Assert.Equal(PlayState.Stopped, p.State);

@@ -21,7 +21,7 @@ public class TweenTests
     [Fact]
     public void RestartByIdPlaysOnlyThatIdOnTheObjectAndItsChildren()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var panel = new SceneObject("panel");
         panel.AddComponent<RectTransform>();
         var child = new SceneObject(f.World, "child", panel.Transform);
@@ -53,7 +53,7 @@ public class TweenTests
     [Fact]
     public void RestartMidwayStartsAgainFromTheStartAndCompletionFiresOncePerPlay()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject("o");
         var t = Slide(o, "up", 0f, 10f, 0.2f);
         int done = 0;
@@ -73,7 +73,7 @@ public class TweenTests
     [Fact]
     public void DelayWaitsAndBackwardPlayReturnsToTheStart()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject("o");
         var t = Slide(o, "down", 0f, 10f, 0.5f);
         t.DelaySeconds = 0.5f;
@@ -96,7 +96,7 @@ public class TweenTests
     [Fact]
     public void ATweenRestartedWhileItsPanelIsHiddenPlaysWhenThePanelShows()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var panel = new SceneObject("InfoPanel");
         var t = Slide(panel, "up", -100f, 0f, 0.25f);
         var off = Slide(panel, "up", 5f, 6f, 0.25f);
@@ -115,7 +115,7 @@ public class TweenTests
     [Fact]
     public void ScaledTweensHaltWhileTimeStopsAndUnscaledOnesGoOn()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var a = new SceneObject("a");
         var b = new SceneObject("b");
         var scaled = Slide(a, "IsOpen", 0f, 1f, 0.5f);
@@ -131,7 +131,7 @@ public class TweenTests
     [Fact]
     public void PingPongTurnsAroundAtEachEnd()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject("o");
         var t = Slide(o, "x", 0f, 10f, 0.5f);
         t.Loop = TweenLoop.PingPong;

@@ -28,7 +28,7 @@ public class DebugUITests
     [Fact]
     public void RowsStackDownwardInCallOrderAndButtonsReportClicks()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var panel = new SceneObject("p").AddComponent<DebugPanel>();
         var ui = f.World.GetSystem<UISystem>();
         f.World.Step(1f / 60f);
@@ -54,7 +54,7 @@ public class DebugUITests
     [Fact]
     public void DebugRowsVanishWhenNoLongerCalledAndPressesOverThemSkipTheCanvas()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var b = UITestKit.MakeButton(c.SceneObject, "b", 0f, 0f, 1920f, 1080f);
         int clicks = 0;

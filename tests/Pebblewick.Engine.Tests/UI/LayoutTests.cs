@@ -18,7 +18,7 @@ public class LayoutTests
     public void AnchorsPivotAndOffsetsGiveTheRect(float aMinX, float aMinY, float aMaxX, float aMaxY, float pX, float pY,
         float posX, float posY, float sdX, float sdY, float x, float y, float w, float h)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject("e");
         var rt = o.AddComponent<RectTransform>();
         rt.AnchorMin = new(aMinX, aMinY); rt.AnchorMax = new(aMaxX, aMaxY); rt.Pivot = new(pX, pY);
@@ -30,7 +30,7 @@ public class LayoutTests
     [Fact]
     public void ScaleGrowsTheRectAboutThePivot()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var rt = new SceneObject("e").AddComponent<RectTransform>();
         rt.Place(new(0.5f, 0.5f), new(0f, 0f), Vector2.Zero, new(100f, 40f));
         rt.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
@@ -45,7 +45,7 @@ public class LayoutTests
     [InlineData(3840f, 1080f, 0.5f, 1.41421356f)] // log blend of 2 and 1
     public void CanvasScaleFollowsTheScreen(float sw, float sh, float match, float expected)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         c.MatchWidthOrHeight = match;
         Assert.Equal(expected, c.ComputeScaleFactor(new Vector2(sw, sh)), 4);
@@ -54,7 +54,7 @@ public class LayoutTests
     [Fact]
     public void DrawListIsInScreenPixelsWithGroupAlphaMultiplied()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         c.MatchWidthOrHeight = 0f;
         f.World.GetSystem<UISystem>().ScreenSize = new Vector2(960f, 540f); // half scale
@@ -81,7 +81,7 @@ public class LayoutTests
     [InlineData(FillMethod.Radial360, FillOrigin.RadialTop, 0.3f, 100f, 200f, 200f, 50f)] // host cuts the pie
     public void FillCutsTheVisiblePart(FillMethod method, int origin, float amount, float x, float y, float w, float h)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var img = UITestKit.Box(c.SceneObject, "bar", 100f, 200f, 200f, 50f).AddComponent<Image>();
         img.FillMethod = method;
@@ -97,7 +97,7 @@ public class LayoutTests
     [Fact]
     public void EmptyFillDrawsNothingAndFillAmountIsClamped()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var img = UITestKit.Box(c.SceneObject, "bar", 0f, 0f, 200f, 50f).AddComponent<Image>();
         img.FillMethod = FillMethod.Radial360;
@@ -110,7 +110,7 @@ public class LayoutTests
     [Fact]
     public void SliderValueClampsAndDrivesTheFillAnchor()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var bar = UITestKit.Box(c.SceneObject, "slider", 0f, 0f, 400f, 20f);
         var fill = new SceneObject(f.World, "fill", bar.Transform).AddComponent<RectTransform>().Stretch();
@@ -132,7 +132,7 @@ public class LayoutTests
     [Fact]
     public void TextWrapsAtSpacesAndAlignsVertically()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         // 20 px font: 11 px per character, a 120 px box holds 10 characters.
         var t = UITestKit.Box(c.SceneObject, "t", 0f, 0f, 120f, 100f).AddComponent<Text>();

@@ -12,7 +12,7 @@ public class PointerRoutingTests
     [Fact]
     public void OnlyTheTopmostOverlappingButtonIsClicked()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var below = UITestKit.MakeButton(c.SceneObject, "below", 100f, 100f);
         var above = UITestKit.MakeButton(c.SceneObject, "above", 120f, 120f);
@@ -29,7 +29,7 @@ public class PointerRoutingTests
     [Fact]
     public void AHigherCanvasWinsOverALaterSiblingOnALowerCanvas()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var top = UITestKit.MakeCanvas(f.World, sortOrder: 5, name: "top");
         var low = UITestKit.MakeCanvas(f.World, sortOrder: 0, name: "low");
         var a = UITestKit.MakeButton(top.SceneObject, "a", 100f, 100f);
@@ -53,7 +53,7 @@ public class PointerRoutingTests
     [InlineData(Blocker.Inactive)]
     public void ButtonsThatMayNotBePressedGetNothingAndDoNotPassThePressOn(Blocker blocker)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var under = UITestKit.MakeButton(c.SceneObject, "under", 100f, 100f);
         var panel = UITestKit.Box(c.SceneObject, "panel", 0f, 0f, 1920f, 1080f);
@@ -89,7 +89,7 @@ public class PointerRoutingTests
     [Fact]
     public void AGroupThatStopsBlockingLetsThePointerThroughAndAlphaAloneDoesNotStopAButton()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var button = UITestKit.MakeButton(c.SceneObject, "button", 100f, 100f);
         int clicks = 0;
@@ -117,7 +117,7 @@ public class PointerRoutingTests
     [Fact]
     public void AClickNeedsPressAndReleaseOnTheSameButton()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var a = UITestKit.MakeButton(c.SceneObject, "a", 100f, 100f);
         var b = UITestKit.MakeButton(c.SceneObject, "b", 500f, 100f);
@@ -138,7 +138,7 @@ public class PointerRoutingTests
     [Fact]
     public void ButtonTintFollowsItsState()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var o = UITestKit.Box(c.SceneObject, "a", 100f, 100f, 200f, 80f);
         var a = o.AddComponent<Button>();
@@ -155,7 +155,7 @@ public class PointerRoutingTests
     [Fact]
     public void ReplacingListenersLeavesOnlyTheNewOneAndInvokeActsLikeAPress()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var b = UITestKit.MakeButton(c.SceneObject, "b", 100f, 100f);
         var log = new List<string>();
@@ -175,7 +175,7 @@ public class PointerRoutingTests
     [Fact]
     public void AListenerThatReplacesTheListenersMidClickDoesNotRunTheNewOnesUntilTheNextClick()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var b = new SceneObject("b").AddComponent<Button>();
         var log = new List<string>();
         b.OnClick.AddListener(() =>
@@ -193,7 +193,7 @@ public class PointerRoutingTests
     [Fact]
     public void KeyboardFocusMovesBetweenButtonsAndSubmitActivates()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var top = UITestKit.MakeButton(c.SceneObject, "top", 100f, 100f);
         var middle = UITestKit.MakeButton(c.SceneObject, "middle", 100f, 300f);
@@ -225,7 +225,7 @@ public class SliderInputTests
     [Fact]
     public void DraggingSetsTheValueAndKeysStepAFocusedSlider()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var c = UITestKit.MakeCanvas(f.World);
         var o = UITestKit.Box(c.SceneObject, "volume", 100f, 100f, 400f, 40f);
         o.AddComponent<Image>();

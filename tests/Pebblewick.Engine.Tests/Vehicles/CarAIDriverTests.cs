@@ -9,7 +9,7 @@ public class CarAIDriverTests
 {
     private sealed class Run
     {
-        public readonly WorldFixture F = new();
+        public readonly TestWorld F = new();
         public readonly CityBlock City;
         public readonly CarController Car;
         public readonly CarAIDriver Ai;
@@ -188,7 +188,7 @@ public class CarAIDriverTests
     [InlineData(-1, AIDriveMode.ChaseTarget)]
     public void The_int_mode_setter_takes_0_and_1_and_ignores_other_values(int value, AIDriveMode expected)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var ai = new SceneObject(f.World, "Car").AddComponent<CarAIDriver>();
         ai.Mode = AIDriveMode.ChaseTarget;
         ai.SetMode(value);
@@ -198,7 +198,7 @@ public class CarAIDriverTests
     [Fact]
     public void Without_a_goal_it_holds_the_car_on_its_brakes()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         VehicleRig.Ground(f.World);
         var car = VehicleRig.Car(f.World, new Vector3(0f, 0.9f, 0f));
         var ai = car.SceneObject.AddComponent<CarAIDriver>();

@@ -10,7 +10,7 @@ public class CarControllerTests
     [Fact]
     public void The_car_settles_on_its_four_springs()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         VehicleRig.Ground(f.World);
         var car = VehicleRig.Car(f.World, new Vector3(0f, 1.5f, 0f));
         f.World.StepSeconds(3f);
@@ -26,7 +26,7 @@ public class CarControllerTests
     [Fact]
     public void Full_throttle_reaches_the_top_speed_and_no_more()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         VehicleRig.Ground(f.World, 1000f);
         var car = VehicleRig.Car(f.World, new Vector3(0f, 0.9f, -400f));
         f.World.StepSeconds(1f);
@@ -47,7 +47,7 @@ public class CarControllerTests
     [InlineData(-1f)]
     public void Steering_right_turns_toward_plus_x_and_left_toward_minus_x(float steer)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         VehicleRig.Ground(f.World);
         var car = VehicleRig.Car(f.World, new Vector3(0f, 0.9f, 0f));
         f.World.StepSeconds(1f);
@@ -66,7 +66,7 @@ public class CarControllerTests
     [Fact]
     public void Braking_from_speed_stops_in_a_short_distance()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         VehicleRig.Ground(f.World, 1000f);
         var car = VehicleRig.Car(f.World, new Vector3(0f, 0.9f, -400f));
         f.World.StepSeconds(1f);
@@ -95,7 +95,7 @@ public class CarControllerTests
     [InlineData(false, false)]
     public void With_the_driver_or_the_engine_off_it_rolls_to_a_stop(bool driver, bool engine)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         VehicleRig.Ground(f.World, 1000f);
         var car = VehicleRig.Car(f.World, new Vector3(0f, 0.9f, -400f));
         f.World.StepSeconds(1f);
@@ -117,7 +117,7 @@ public class CarControllerTests
     [Fact]
     public void Reverse_throttle_backs_up_to_the_reverse_top_speed()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         VehicleRig.Ground(f.World);
         var car = VehicleRig.Car(f.World, new Vector3(0f, 0.9f, 0f));
         f.World.StepSeconds(1f);
@@ -132,7 +132,7 @@ public class CarControllerTests
     [InlineData(90f)]
     public void A_car_on_its_roof_or_side_is_put_back_on_its_wheels(float roll)
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         VehicleRig.Ground(f.World);
         var car = VehicleRig.Car(f.World, new Vector3(3f, 2f, 4f), 30f);
         car.Transform.Rotation = Mathx.Euler(0f, 30f, roll);
@@ -148,7 +148,7 @@ public class CarControllerTests
     [Fact]
     public void A_car_without_a_body_reports_it_once_and_idles()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         var o = new SceneObject(f.World, "Wreck");
         o.AddComponent<CarController>();
         f.World.StepSeconds(0.5f);

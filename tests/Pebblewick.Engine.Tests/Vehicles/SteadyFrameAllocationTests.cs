@@ -14,7 +14,7 @@ public class SteadyFrameAllocationTests
     [Fact]
     public void Chasing_cars_and_a_looping_cutscene_allocate_nothing_per_frame()
     {
-        using var f = new WorldFixture();
+        using var f = new TestWorld();
         _ = new CityBlock(f.World);
         var target = new SceneObject(f.World, "Target").AddComponent<LoopMover>();
         for (int i = 0; i < 3; i++)
@@ -58,9 +58,9 @@ public class SteadyFrameAllocationTests
         p.Play();
 
         f.World.StepFrames(240);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         f.World.StepFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Bytes;
         Assert.Equal(0, allocated);
         Assert.True(fired >= 4);
         Assert.True(hero.Transform.Position.X > 0f);

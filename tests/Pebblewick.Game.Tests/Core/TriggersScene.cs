@@ -14,8 +14,7 @@ public sealed class TriggersScene : IDisposable
 
     public TriggersScene()
     {
-        World = new GameWorld(3);
-        World.Log.AddSink(Capture);
+        Harness = new TestWorld(3, Dt);
         Volume = new SceneObject(World, "Volume") { Layer = Layers.Trigger };
         Volume.Transform.Position = new Vector3(10f, 1f, 0f);
         var box = Volume.AddComponent<BoxCollider>();
@@ -23,8 +22,9 @@ public sealed class TriggersScene : IDisposable
         box.IsTrigger = true;
     }
 
-    public GameWorld World { get; }
-    public CaptureSink Capture { get; } = new();
+    public TestWorld Harness { get; }
+    public GameWorld World => Harness.World;
+    public CaptureSink Capture => Harness.Capture;
     public SceneObject Volume { get; }
     public List<string> Journal { get; } = new();
 
@@ -53,5 +53,5 @@ public sealed class TriggersScene : IDisposable
         World.StepFrames(2, Dt);
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => Harness.Dispose();
 }

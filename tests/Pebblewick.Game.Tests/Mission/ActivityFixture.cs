@@ -24,13 +24,13 @@ public sealed class ActivityFixture : IDisposable
     public ActivityFixture(int seed = 5)
     {
         _folder = Path.Combine(Path.GetTempPath(), "pebblewick-tests", Guid.NewGuid().ToString("N"));
-        World = new GameWorld(seed);
-        World.Log.AddSink(Capture);
+        Harness = new TestWorld(seed, Dt);
         World.SetService(new PersistentData(_folder));
     }
 
-    public GameWorld World { get; }
-    public CaptureSink Capture { get; } = new();
+    public TestWorld Harness { get; }
+    public GameWorld World => Harness.World;
+    public CaptureSink Capture => Harness.Capture;
     public GameManager Manager { get; private set; } = null!;
     public RobotInputManager Input { get; private set; } = null!;
     public AnimationController Player { get; private set; } = null!;
@@ -120,9 +120,9 @@ public sealed class ActivityFixture : IDisposable
         return Activities;
     }
 
-    public void Step(int frames = 1) => World.StepFrames(frames, Dt);
+    public void Step(int frames = 1) => Harness.StepFrames(frames);
 
-    public void StepSeconds(float s) => World.StepSeconds(s, Dt);
+    public void StepSeconds(float s) => Harness.StepSeconds(s);
 
     public void Dispose()
     {

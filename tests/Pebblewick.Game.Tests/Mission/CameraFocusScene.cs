@@ -19,8 +19,7 @@ public sealed class CameraFocusScene : IDisposable
 
     public CameraFocusScene(Action<CameraFocus>? setup = null)
     {
-        World = new GameWorld(5);
-        World.Log.AddSink(Capture);
+        Harness = new TestWorld(5, Dt);
         var player = new SceneObject(World, "Player") { Tag = Tags.Player };
         Player = player.AddComponent<AnimationController>();
         Input = player.AddComponent<RobotInputManager>();
@@ -47,8 +46,9 @@ public sealed class CameraFocusScene : IDisposable
         Frame = 0;
     }
 
-    public GameWorld World { get; }
-    public CaptureSink Capture { get; } = new();
+    public TestWorld Harness { get; }
+    public GameWorld World => Harness.World;
+    public CaptureSink Capture => Harness.Capture;
     public AnimationController Player { get; }
     public RobotInputManager Input { get; }
     public GameManager Manager { get; }
@@ -88,5 +88,5 @@ public sealed class CameraFocusScene : IDisposable
         }
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => Harness.Dispose();
 }

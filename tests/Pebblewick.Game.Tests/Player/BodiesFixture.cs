@@ -20,8 +20,7 @@ public sealed class BodiesFixture : IDisposable
 
     public BodiesFixture()
     {
-        World = new GameWorld(7);
-        World.Log.AddSink(Capture);
+        Harness = new TestWorld(7);
         World.GetSystem<AudioSystem>().Backend = Sound;
 
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
@@ -73,8 +72,9 @@ public sealed class BodiesFixture : IDisposable
         });
     }
 
-    public GameWorld World { get; }
-    public CaptureSink Capture { get; } = new();
+    public TestWorld Harness { get; }
+    public GameWorld World => Harness.World;
+    public CaptureSink Capture => Harness.Capture;
     public RecordingAudioBackend Sound { get; } = new();
     public SceneObject PlayerObject { get; }
     public SceneObject[] Bodies { get; }
@@ -106,5 +106,5 @@ public sealed class BodiesFixture : IDisposable
         return d;
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => Harness.Dispose();
 }
