@@ -20,7 +20,8 @@ public sealed partial class CityBuilder
     private void BuildRooftop(Transform g, Building b, float roofTop)
     {
         // Each building's own random numbers: the City's shared sequence (windows, cars, trees) stays as it was.
-        var rng = new Random(HashCode.Combine((int)(b.Centre.X * 10f), (int)(b.Centre.Y * 10f), 977));
+        // (HashCode is seeded per process, so the seed is mixed by hand: the same City in every run.)
+        var rng = new Random(unchecked((int)(b.Centre.X * 10f) * 73856093 ^ (int)(b.Centre.Y * 10f) * 19349663 ^ 977));
         var c = b.Centre;
         float sx = b.Size.X + 0.6f, sz = b.Size.Y + 0.6f;
         float py = roofTop + ParapetHeight * 0.5f;

@@ -30,7 +30,7 @@ public static class ConvoyCutscene
 
     public static CutsceneStage Build(GameplayBuild b)
     {
-        var s = new CutsceneStage(Name, Duration);
+        var s = new CutsceneStage(Name, Duration, b.Cinematics?.Grading);
         var cars = new TimelineHandler[Vehicles];
         for (int i = 0; i < Vehicles; i++)
         {

@@ -23,7 +23,7 @@ public sealed class CutsceneStage
 
     private readonly List<TimelineHandler> _cast = new();
 
-    public CutsceneStage(string name, float duration)
+    public CutsceneStage(string name, float duration, PostProcessVolume? grading)
     {
         Root = new SceneObject(name);
         Timeline = new TimelineAsset(name) { Duration = duration };
@@ -43,7 +43,7 @@ public sealed class CutsceneStage
 
         Director = Root.AddComponent<TimelinePlayer>(p => p.Timeline = Timeline);
         Director.SetBinding(eventsTrack, eventsObject);
-        if (Cinematics.Current?.Grading is { } volume) Director.SetBinding(Grading, volume);
+        if (grading != null) Director.SetBinding(Grading, grading);
         Controller = Root.AddComponent<TimelineController>(c =>
         {
             c.SetPlayer = true;
@@ -73,7 +73,6 @@ public sealed class CutsceneStage
         var cam = o.AddComponent<VirtualCamera>(v =>
         {
             v.Priority = 0;
-            v.Follow = null;
             v.LookAt = lookAt;
             v.LookAtOffset = lookAtOffset;
             v.FieldOfView = fieldOfView;

@@ -7,7 +7,7 @@ using Pebblewick.Game.Mission;
 namespace Pebblewick.Content.Cutscenes;
 
 /// <summary>
-/// The finale: the beaten enemy robot on one knee before the player, its visor flickering; it
+/// The finale: the beaten enemy robot on one knee before the player, the camera circling it; it
 /// pitches forward and crashes down, and the camera cranes up over the player standing in the
 /// street in golden light. The screen fades to black at the end and back in on the City.
 /// </summary>
@@ -25,7 +25,7 @@ public static class FinaleCutscene
 
     public static CutsceneStage Build(GameplayBuild b)
     {
-        var s = new CutsceneStage(Name, Duration);
+        var s = new CutsceneStage(Name, Duration, b.Cinematics?.Grading);
         var robot = CutsceneCast.EnemyRobot("Beaten Robot", RobotMark, 180f, EnemyRobotPoses.Collapse);
         robot.SceneObject.SetActive(false);
         var body = robot.m_Character!.Transform;

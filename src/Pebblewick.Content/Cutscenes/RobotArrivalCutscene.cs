@@ -27,7 +27,7 @@ public static class RobotArrivalCutscene
 
     public static CutsceneStage Build(GameplayBuild b)
     {
-        var s = new CutsceneStage(Name, Duration);
+        var s = new CutsceneStage(Name, Duration, b.Cinematics?.Grading);
         var robot = CutsceneCast.EnemyRobot("Arriving Robot", RobotMark, 180f);
         // The robot is not there until it arrives; handing it back puts it in place.
         robot.SceneObject.SetActive(false);

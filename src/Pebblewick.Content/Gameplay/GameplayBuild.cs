@@ -42,8 +42,10 @@ public sealed class GameplayBuild
     /// <summary>The row of body buttons, built with the bodies; the HUD adopts it into its slot.</summary>
     public Transform? BodyButtonRow;
 
-    // hud and levels
+    // hud, cinematics and levels
     public UIManager? UI;
+    /// <summary>The timeline manager, fader and grading volume the cutscenes use.</summary>
+    public Cutscenes.Cinematics.Parts? Cinematics;
     /// <summary>The levels' manager; none in free roam.</summary>
     public ActivityManager? Activities;
     /// <summary>The intro sequence, started once the environment is in and the level has begun.</summary>

@@ -2,6 +2,7 @@ using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.Scenes;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.Input;
 using Pebblewick.Engine.Persistence;
 using Pebblewick.Game.Core;
@@ -20,6 +21,8 @@ public sealed class CutsceneRunTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pebblewick-tests", Guid.NewGuid().ToString("N"));
     private readonly CaptureSink _capture = new();
     private readonly GameWorld _w;
+
+    private PostProcessVolume Grading => _w.Find(Cinematics.VolumeName)!.GetComponent<PostProcessVolume>()!;
     private readonly ScriptedInputSource _input;
 
     public CutsceneRunTests()
@@ -78,7 +81,14 @@ public sealed class CutsceneRunTests : IDisposable
         Assert.Equal(BrainUpdateMethod.SmartUpdate, CameraManager.Instance!.CameraBrain!.UpdateMethod);
         Assert.NotEmpty(events.OtherCharacters);
         foreach (var h in events.OtherCharacters) Assert.Null(h.m_Character!.Transform.Parent);
-        if (graded) Assert.NotNull(Cinematics.Current!.Grading.OverrideProfile);
+        if (graded) Assert.NotNull(Grading.OverrideProfile);
+        // Both outputs are bound to the live player and camera, and one of the cutscene's shots is on screen.
+        var director = Timelines.playableDirector!;
+        Assert.Same(gm.Player, director.GetBinding("Player"));
+        Assert.Same(CameraManager.Instance.CameraBrain, director.GetBinding("Camera"));
+        var shown = CameraManager.Instance.CameraBrain!.Transform.Position;
+        var shots = events.Cameras!.GetComponentsInChildren<VirtualCamera>();
+        Assert.Contains(shots, shot => System.Numerics.Vector3.Distance(shot.Transform.Position, shown) < 0.05f);
     }
 
     private void AssertBackInPlay(TimelineEvents events)
@@ -91,7 +101,7 @@ public sealed class CutsceneRunTests : IDisposable
         Assert.True(UIManager.Instance.ControlsGroup!.Interactable);
         Assert.False(Timelines.SkipButton!.SceneObject.ActiveSelf);
         Assert.Equal(BrainUpdateMethod.FixedUpdate, cameras.CameraBrain!.UpdateMethod);
-        Assert.Null(Cinematics.Current!.Grading.OverrideProfile);
+        Assert.Null(Grading.OverrideProfile);
         // The camera is behind the player.
         float heading = CameraManager.WrapHeading(gm.Player!.Transform.LocalEulerAngles.Y);
         foreach (var orbit in cameras.MainCamera) Assert.Equal(heading, orbit.XAxis.Value, 1);
@@ -140,5 +150,24 @@ public sealed class CutsceneRunTests : IDisposable
         _w.StepFrames(30, Dt);
         AssertBackInPlay(events);
         Assert.False(UIManager.Instance!.pausePanel!.ActiveSelf, "Escape skipped the cutscene instead of pausing");
+    }
+
+    [Fact]
+    public void TheReelPlaysTheThreeCutscenesInTurnAndStartsOverWithTheStageCleared()
+    {
+        Load(0);
+        var played = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(StepUntil(() => Timelines.IsTimelinePlaying, 6f), $"cutscene {i + 1} starts");
+            played.Add(Timelines.playableDirector!.Name);
+            Assert.True(StepUntil(() => !Timelines.IsTimelinePlaying, 15f));
+            _w.StepFrames(30, Dt);
+            AssertBackInPlay(EventsOf(played[^1]));
+        }
+        Assert.Equal([RobotArrivalCutscene.Name, ConvoyCutscene.Name, FinaleCutscene.Name, RobotArrivalCutscene.Name], played);
+        // Only the cutscene played last has its cast in the City.
+        foreach (var other in new[] { ConvoyCutscene.Name, FinaleCutscene.Name })
+            foreach (var h in EventsOf(other).OtherCharacters) Assert.False(h.SceneObject.ActiveSelf);
     }
 }
