@@ -8,8 +8,8 @@ namespace Pebblewick.Content.Levels;
 /// <summary>
 /// Level 0, "Plaza Beacon": the intro presents the robot, the commander briefs it and the
 /// engineer sends it off; the focus shot shows the beacon and the guidance line leads up the
-/// street to the plaza, where three roaming soldiers come out to meet it; the action button
-/// at the beacon lights it.
+/// street to the plaza; at the beacon three roaming soldiers come out from round the column
+/// to stop it; the action button at the beacon lights it.
 /// </summary>
 public static class Level0PlazaBeacon
 {
@@ -28,9 +28,12 @@ public static class Level0PlazaBeacon
         // Start, intro, briefing, send-off, focus shot, task and prompts: the story's script.
         LevelZeroStory.Build(k.Story, k.Level, k.Activity, focus, target.Trigger, target.Button);
 
-        // Once the shot has shown the beacon, the plaza's guard comes out along the street.
-        var guard = k.Group("Plaza guard", focus.On_VirtualCameraFocus_End);
+        // At the beacon the plaza's guard comes out from round the column to stop the robot
+        // lighting it. The button does not wait for them yet: it will once the player's gun is in
+        // (the button shown by the fight's OnDiedAll rather than by arriving).
+        var guard = k.Group("Plaza guard", target.Trigger.OnTriggerEnterEvent);
         var fight = k.Fight(guard, "Plaza fight");
-        LevelKit.Roamers(guard, fight, new Vector3(Plan.Target.X + 2f, 0f, PlazaZ - 16f), 3, 6f);
+        var plaza = (L.Block(2, 2).Min + L.Block(2, 2).Max) / 2f;
+        LevelKit.Roamers(guard, fight, new Vector3(plaza.X, CityLayout.KerbHeight, plaza.Y + 8f), 3, 5f);
     }
 }
