@@ -138,3 +138,31 @@ public sealed class CommandLineHelpTests
         Assert.All(lines, l => Assert.Matches(@"--frames \d+", l));
     }
 }
+
+[Collection("Console")]
+public sealed class LevelRangeTests
+{
+    [Theory]
+    [InlineData("99")]
+    [InlineData("2")]
+    [InlineData("-5")]
+    public void A_level_outside_the_built_ones_is_refused_with_the_valid_range(string level)
+    {
+        var o = Console.Out; var e = Console.Error;
+        var sw = new StringWriter();
+        Console.SetOut(sw); Console.SetError(sw);
+        int code;
+        bool ran = false;
+        try { code = CommandLine.Invoke(["--level", level], _ => { ran = true; return 0; }); }
+        finally { Console.SetOut(o); Console.SetError(e); }
+        Assert.False(ran);
+        Assert.Equal(2, code);
+        Assert.Contains("-1 to 1", sw.ToString());
+    }
+
+    [Theory]
+    [InlineData("-1", -1)]
+    [InlineData("0", 0)]
+    [InlineData("1", 1)]
+    public void A_built_level_or_free_roam_is_taken(string level, int expected) => Assert.Equal(expected, CommandLine.Parse(["--level", level])!.Level);
+}

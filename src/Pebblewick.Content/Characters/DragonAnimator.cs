@@ -37,16 +37,24 @@ public static class DragonAnimator
         return d;
     }
 
-    /// <summary>One wing stroke per cycle: the tips lag the arms, the body rises on the down-stroke.</summary>
+    /// <summary>
+    /// One wing stroke per cycle: the arms sweep forward on the down-stroke and back on the
+    /// up-stroke, the tips lag the arms and fold back as the wing rises, and the body rises on
+    /// the down-stroke.
+    /// </summary>
     private static void Beat(float t, ref PoseWriter p, float amplitude, float lift, float pitch)
     {
         float phase = t * MathF.Tau;
         float s = MathF.Sin(phase);
+        float c = MathF.Cos(phase);
         float tip = MathF.Sin(phase - 0.7f);
-        p.SetEulerOffset(WingL, 0f, 0f, -amplitude * s);
-        p.SetEulerOffset(WingR, 0f, 0f, amplitude * s);
-        p.SetEulerOffset(TipL, 0f, 0f, -0.6f * amplitude * tip);
-        p.SetEulerOffset(TipR, 0f, 0f, 0.6f * amplitude * tip);
+        // Positive c is the up-stroke (the flap angle rising).
+        float sweep = 0.2f * amplitude * c;
+        float fold = 0.5f * amplitude * MathF.Max(0f, MathF.Cos(phase - 0.5f));
+        p.SetEulerOffset(WingL, 0f, -sweep, -amplitude * s);
+        p.SetEulerOffset(WingR, 0f, sweep, amplitude * s);
+        p.SetEulerOffset(TipL, 0f, -fold, -0.6f * amplitude * tip);
+        p.SetEulerOffset(TipR, 0f, fold, 0.6f * amplitude * tip);
         p.SetEulerOffset(Body, pitch, 0f, 0f);
         p.SetPositionOffset(Body, new System.Numerics.Vector3(0f, -lift * s, 0f));
         p.SetEulerOffset(Neck, -4f * s - pitch * 0.5f, 0f, 0f);

@@ -6,7 +6,7 @@ using Pebblewick.Engine.Rendering;
 namespace Pebblewick.Content.City;
 
 /// <summary>Builds the City's scene objects from its layout.</summary>
-public sealed class CityBuilder
+public sealed partial class CityBuilder
 {
     private readonly CityLayout _layout;
     private readonly CityPalette _p = new();
@@ -159,8 +159,7 @@ public sealed class CityBuilder
         var facade = _p.Facades[b.Palette % _p.Facades.Length];
         Solid(Box("Walls", g, new Vector3(b.Centre.X, baseY + b.Height / 2f, b.Centre.Y), new Vector3(b.Size.X, b.Height, b.Size.Y), facade, Layers.Obstacle));
         Solid(Box("Roof", g, new Vector3(b.Centre.X, baseY + b.Height + 0.3f, b.Centre.Y), new Vector3(b.Size.X + 0.6f, 0.6f, b.Size.Y + 0.6f), _p.Roof, Layers.Obstacle));
-        if (b.Height > 20f)
-            Solid(Box("RoofBox", g, new Vector3(b.Centre.X + b.Size.X * 0.15f, baseY + b.Height + 1.8f, b.Centre.Y - b.Size.Y * 0.1f), new Vector3(b.Size.X * 0.3f, 2.4f, b.Size.Y * 0.3f), _p.Roof, Layers.Obstacle));
+        BuildRooftop(g, b, baseY + b.Height + 0.6f);
 
         // Window bands: one per storey on each face, lit or dark.
         const float storey = 3.4f;
@@ -243,6 +242,7 @@ public sealed class CityBuilder
         // The water volume from the floor up: steps inside it splash; the surface is drawn at its top.
         var water = Box("Water", g, new Vector3(c.X, top - 0.08f, c.Y), new Vector3(inner.X, 0.06f, inner.Y), _p.Water, Layers.Water, false);
         water.AddComponent<BoxCollider>(col => { col.IsTrigger = true; col.Size = new Vector3(1f, 14f, 1f); });
+        BuildPoolLook(g, new Vector3(c.X, PoolFloorHeight, c.Y), inner, rim, top);
     }
 
     // ---- Street furniture ----------------------------------------------------------------

@@ -4,6 +4,7 @@ using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.UI;
 using Pebblewick.Game.Mission;
+using Pebblewick.Game.Progression;
 
 namespace Pebblewick.Content.Cutscenes;
 
@@ -58,14 +59,31 @@ public static class Cinematics
             g.Alpha = 0f;
             g.BlocksRaycasts = false;
         });
-        p.Fading = new SceneObject("Fading").AddComponent<Fading>(f =>
-        {
-            f.Fader = p.Cover;
-            f.FadeOutOnLoad = true;
-        });
+        // The scene opens on the environment's loading panel; the fade comes when the City is in (FadeInWhenReady).
+        p.Fading = new SceneObject("Fading").AddComponent<Fading>(f => f.Fader = p.Cover);
 
         p.Grading = new SceneObject(VolumeName).AddComponent<PostProcessVolume>(v => v.Priority = 10f);
         return p;
+    }
+
+    /// <summary>Seconds the screen stays black once the environment is in, and the fade's speed (alpha per second).</summary>
+    public const float ReadyHoldSeconds = 0.3f;
+    public const float ReadyFadeSpeed = 1f;
+
+    /// <summary>
+    /// When the environment is in place the loading panel gives way to a black screen that
+    /// clears onto the City: a fade bound to the loader's ready hook.
+    /// </summary>
+    public static void FadeInWhenReady(Parts? p, EnvironmentSceneLoadManager? loader)
+    {
+        if (p == null || loader == null) return;
+        var call = p.Fading.SceneObject.AddComponent<FadeCall>(c =>
+        {
+            c.Mode = FadingMode.FadeOut;
+            c.Speed = ReadyFadeSpeed;
+            c.wait = ReadyHoldSeconds;
+        });
+        loader.OnEnvironmentReady.Bind(call, call.Fade);
     }
 
     /// <summary>Black bars top and bottom that slide in while a cutscene plays.</summary>

@@ -73,7 +73,6 @@ public sealed class CutsceneStage
         var cam = o.AddComponent<VirtualCamera>(v =>
         {
             v.Priority = 0;
-            v.Follow = null;
             v.LookAt = lookAt;
             v.LookAtOffset = lookAtOffset;
             v.FieldOfView = fieldOfView;

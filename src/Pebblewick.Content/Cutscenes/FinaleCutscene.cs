@@ -7,7 +7,7 @@ using Pebblewick.Game.Mission;
 namespace Pebblewick.Content.Cutscenes;
 
 /// <summary>
-/// The finale: the beaten enemy robot on one knee before the player, its visor flickering; it
+/// The finale: the beaten enemy robot on one knee before the player, the camera circling it; it
 /// pitches forward and crashes down, and the camera cranes up over the player standing in the
 /// street in golden light. The screen fades to black at the end and back in on the City.
 /// </summary>

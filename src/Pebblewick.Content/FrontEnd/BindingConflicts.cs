@@ -26,11 +26,12 @@ public static class BindingConflicts
     }
 
     /// <summary>The warning line for the screen, or "" when nothing clashes.</summary>
-    public static string Describe(List<Conflict> conflicts)
+    public static string Describe(List<Conflict> conflicts, Func<string, string>? actionName = null)
     {
         if (conflicts.Count == 0) return "";
         var c = conflicts[0];
         string more = conflicts.Count > 1 ? $" (and {conflicts.Count - 1} more)" : "";
-        return $"{c.Input} is bound to both {c.First} and {c.Second}{more}";
+        string first = actionName?.Invoke(c.First) ?? c.First, second = actionName?.Invoke(c.Second) ?? c.Second;
+        return $"{c.Input} is bound to both {first} and {second}{more}";
     }
 }

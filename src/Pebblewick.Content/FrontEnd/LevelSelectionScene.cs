@@ -61,14 +61,14 @@ public static class LevelSelectionScene
             for (int k = 0; k < PerChapter && c * PerChapter + k < LevelCount; k++)
             {
                 int level = c * PerChapter + k;
-                LevelButton(p, page, level, new Vector2((k - (PerChapter - 1) / 2f) * 270f, 20f));
+                LevelButton(p, page, level, new Vector2((k - (PerChapter - 1) / 2f) * 245f, 20f));
             }
             page.SetActive(c == 0);
         }
 
-        var mid = new Vector2(0.5f, 0.5f);
-        p.Left = HudKit.Button(holder, "LeftArrow", "<", mid, mid, new Vector2(-790f, 20f), new Vector2(110f, 150f), fontSize: 72f);
-        p.Right = HudKit.Button(holder, "RightArrow", ">", mid, mid, new Vector2(790f, 20f), new Vector2(110f, 150f), fontSize: 72f);
+        // The arrows keep to the screen's sides, so they stay in view on narrower screens too.
+        p.Left = HudKit.Button(holder, "LeftArrow", "<", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(62f, 20f), new Vector2(96f, 150f), fontSize: 72f);
+        p.Right = HudKit.Button(holder, "RightArrow", ">", new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-62f, 20f), new Vector2(96f, 150f), fontSize: 72f);
         p.Left.Interactable = false;
         // Back sits in the corner, off the row, so moving along the levels never lands on it.
         p.Back = HudKit.Button(holder, "Back", "< BACK", Vector2.Zero, Vector2.Zero, new Vector2(60f, 60f), new Vector2(300f, 90f));
@@ -100,7 +100,7 @@ public static class LevelSelectionScene
     {
         var mid = new Vector2(0.5f, 0.5f);
         string number = (level + 1).ToString(CultureInfo.InvariantCulture);
-        var button = HudKit.Button(page, "Level" + number, number, mid, mid, position, new Vector2(220f, 260f), primary: true, fontSize: 110f);
+        var button = HudKit.Button(page, "Level" + number, number, mid, mid, position, new Vector2(205f, 260f), primary: true, fontSize: 110f);
         var face = button.SceneObject.Transform.Find("Face")!.SceneObject;
         var numberLabel = face.Transform.Find("Label")!.SceneObject;
         var padlock = FrontEndKit.Padlock(face, mid, new Vector2(0f, -18f), 96f, new Color(0.80f, 0.83f, 0.90f), FrontEndKit.Locked);

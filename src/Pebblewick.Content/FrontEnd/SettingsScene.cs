@@ -32,8 +32,9 @@ public static class SettingsScene
         var canvas = FrontEndKit.Screen("SettingsCanvas");
         FrontEndKit.Title(canvas, "SETTINGS", 40f, 88f);
 
-        var left = Card(canvas, "Controls", new Vector2(90f, 160f), new Vector2(860f, 780f), "CONTROLS");
-        var right = Card(canvas, "Options", new Vector2(990f, 160f), new Vector2(840f, 780f), "SOUND, VIEW AND DISPLAY");
+        // Two cards of 690 side by side around the centre: 1420 wide, so they fit a 4:3 screen as well as 16:9.
+        var left = Card(canvas, "Controls", new Vector2(-10f, 160f), new Vector2(690f, 780f), "CONTROLS", new Vector2(1f, 0f));
+        var right = Card(canvas, "Options", new Vector2(10f, 160f), new Vector2(690f, 780f), "SOUND, VIEW, DISPLAY", new Vector2(0f, 0f));
 
         var labels = new Text[actions.Length];
         var buttons = new Button[actions.Length];
@@ -41,8 +42,8 @@ public static class SettingsScene
         for (int i = 0; i < actions.Length; i++)
         {
             float y = 96f + i * rowH;
-            HudKit.Label(left, "Action" + i, Spaced(actions[i]), 26f, HudKit.Ink, TopLeft, TopLeft, new Vector2(30f, y), new Vector2(320f, rowH - 6f), TextAlignment.MiddleLeft);
-            buttons[i] = HudKit.Button(left, "Bind" + i, "", TopLeft, TopLeft, new Vector2(350f, y + 2f), new Vector2(480f, rowH - 10f), fontSize: 24f);
+            HudKit.Label(left, "Action" + i, Spaced(actions[i]), 24f, HudKit.Ink, TopLeft, TopLeft, new Vector2(30f, y), new Vector2(250f, rowH - 6f), TextAlignment.MiddleLeft);
+            buttons[i] = HudKit.Button(left, "Bind" + i, "", TopLeft, TopLeft, new Vector2(280f, y + 2f), new Vector2(380f, rowH - 10f), fontSize: 20f);
             labels[i] = buttons[i].GetComponentInChildren<Text>(includeInactive: true)!;
         }
 
@@ -56,10 +57,10 @@ public static class SettingsScene
         sensitivity.KeyStep = 0.05f / 4.95f * 2f;
 
         var invert = Toggle(right, "InvertY", new Vector2(30f, 530f));
-        var shake = Toggle(right, "Shake", new Vector2(430f, 530f));
+        var shake = Toggle(right, "Shake", new Vector2(355f, 530f));
         var full = Toggle(right, "Fullscreen", new Vector2(30f, 620f));
-        var cap = Toggle(right, "FrameCap", new Vector2(430f, 620f));
-        var conflict = HudKit.Label(right, "Conflicts", "", 26f, new Color(1f, 0.55f, 0.45f), TopLeft, TopLeft, new Vector2(30f, 710f), new Vector2(780f, 70f));
+        var cap = Toggle(right, "FrameCap", new Vector2(355f, 620f));
+        var conflict = HudKit.Label(right, "Conflicts", "", 26f, new Color(1f, 0.55f, 0.45f), TopLeft, TopLeft, new Vector2(30f, 710f), new Vector2(630f, 70f));
 
         var bottom = new Vector2(0.5f, 1f);
         var reset = HudKit.Button(canvas, "Reset", "RESET TO DEFAULTS", bottom, bottom, new Vector2(-220f, -34f), new Vector2(400f, 78f), fontSize: 32f);
@@ -69,6 +70,8 @@ public static class SettingsScene
         {
             s.Actions = actions;
             s.BindingLabels = labels;
+            s.BindingButtons = buttons;
+            s.Controls = canvas.AddComponent<CanvasGroup>();
             s.Master = master; s.MasterValue = masterValue;
             s.Music = music; s.MusicValue = musicValue;
             s.Effects = effects; s.EffectsValue = effectsValue;
@@ -97,9 +100,9 @@ public static class SettingsScene
         s_last.Value = screen;
     }
 
-    private static SceneObject Card(SceneObject canvas, string name, Vector2 at, Vector2 size, string title)
+    private static SceneObject Card(SceneObject canvas, string name, Vector2 at, Vector2 size, string title, Vector2 pivot)
     {
-        var card = HudKit.Element(canvas, name, TopLeft, TopLeft, at, size);
+        var card = HudKit.Element(canvas, name, new Vector2(0.5f, 0f), pivot, at, size);
         var edge = HudKit.Stretch(card, "Edge", -3f);
         HudKit.Fill(edge, HudKit.CardEdge, ImageShape.Rounded, 26f);
         var face = HudKit.Stretch(card, "Face");
@@ -111,8 +114,8 @@ public static class SettingsScene
     private static Slider SliderRow(SceneObject card, string label, int row, float min, float max, out Text value)
     {
         float y = 100f + row * 84f;
-        HudKit.Label(card, label, label, 26f, HudKit.Ink, TopLeft, TopLeft, new Vector2(30f, y), new Vector2(300f, 56f), TextAlignment.MiddleLeft);
-        var o = HudKit.Element(card, label + " slider", TopLeft, TopLeft, new Vector2(330f, y + 8f), new Vector2(330f, 40f));
+        HudKit.Label(card, label, label, 24f, HudKit.Ink, TopLeft, TopLeft, new Vector2(30f, y), new Vector2(270f, 56f), TextAlignment.MiddleLeft);
+        var o = HudKit.Element(card, label + " slider", TopLeft, TopLeft, new Vector2(300f, y + 8f), new Vector2(250f, 40f));
         var ring = HudKit.Stretch(o, "Focus ring", -8f);
         HudKit.Fill(ring, HudKit.FocusRing, ImageShape.Rounded, 16f);
         ring.SetActive(false);
@@ -135,12 +138,12 @@ public static class SettingsScene
             s.KeyStep = 0.05f;
         });
         o.AddComponent<FocusMarker>(m => { m.Button = slider; m.Ring = ring; });
-        value = HudKit.Label(card, label + " value", "", 26f, HudKit.Muted, TopLeft, TopLeft, new Vector2(680f, y), new Vector2(140f, 56f), TextAlignment.MiddleRight);
+        value = HudKit.Label(card, label + " value", "", 24f, HudKit.Muted, TopLeft, TopLeft, new Vector2(555f, y), new Vector2(110f, 56f), TextAlignment.MiddleRight);
         return slider;
     }
 
     private static Button Toggle(SceneObject card, string name, Vector2 at)
-        => HudKit.Button(card, name, "", TopLeft, TopLeft, at, new Vector2(380f, 70f), fontSize: 26f);
+        => HudKit.Button(card, name, "", TopLeft, TopLeft, at, new Vector2(305f, 70f), fontSize: 22f);
 
     private static Text LabelOf(Button b) => b.GetComponentInChildren<Text>(includeInactive: true)!;
 

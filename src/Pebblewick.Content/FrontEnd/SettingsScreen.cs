@@ -21,6 +21,10 @@ public sealed class SettingsScreen : Behaviour
     public Text? ConflictText;
     /// <summary>One label per action of <see cref="Actions"/>, showing its inputs.</summary>
     public Text[] BindingLabels = [];
+    /// <summary>The binding buttons, in the order of <see cref="Actions"/> (focus returns to one after its wait).</summary>
+    public Button[] BindingButtons = [];
+    /// <summary>Over every control: off while a binding waits, so the key pressed neither moves focus nor presses a button.</summary>
+    public CanvasGroup? Controls;
     public string[] Actions = [];
 
     private IGameSettings? _settings;
@@ -85,6 +89,7 @@ public sealed class SettingsScreen : Behaviour
         _capturing = actionIndex;
         // The press that opened the wait must not be taken as the new input: the next update is skipped.
         _skipUpdate = true;
+        if (Controls != null) Controls.Interactable = false;
         if (actionIndex < BindingLabels.Length) BindingLabels[actionIndex].Value = WaitingLabel;
     }
 
@@ -112,21 +117,31 @@ public sealed class SettingsScreen : Behaviour
         if (_capturing < 0 || _settings == null) return;
         if (_skipUpdate)
         {
+            // Drain and drop the press that opened the wait.
             _skipUpdate = false;
+            _settings.PressedInput();
             return;
         }
         var input = _settings.PressedInput();
         if (input == null) return;
         int action = _capturing;
-        _capturing = -1;
-        _captureEnded = World.Clock.FrameCount;
+        EndCapture();
         if (input == "Escape") Refresh();
         else Bind(action, input);
     }
 
+    private void EndCapture()
+    {
+        int action = _capturing;
+        _capturing = -1;
+        _captureEnded = World.Clock.FrameCount;
+        if (Controls != null) Controls.Interactable = true;
+        if (action >= 0 && action < BindingButtons.Length) World.GetSystem<UISystem>().Focused = BindingButtons[action];
+    }
+
     public void ResetDefaults()
     {
-        _capturing = -1;
+        if (_capturing >= 0) EndCapture();
         if (_settings != null)
         {
             _values = _settings.Defaults;
@@ -161,7 +176,7 @@ public sealed class SettingsScreen : Behaviour
         SetText(FrameCapLabel, _values.FpsCap <= 0 ? "FRAME CAP: OFF" : "FRAME CAP: " + _values.FpsCap.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < Actions.Length && i < BindingLabels.Length; i++)
             BindingLabels[i].Value = _values.Bindings.TryGetValue(Actions[i], out var inputs) && inputs.Length > 0 ? string.Join(", ", inputs) : "(none)";
-        SetText(ConflictText, BindingConflicts.Describe(BindingConflicts.Find(Actions, _values.Bindings)));
+        SetText(ConflictText, BindingConflicts.Describe(BindingConflicts.Find(Actions, _values.Bindings), SettingsScene.Spaced));
     }
 
     private void RefreshValues()

@@ -3,22 +3,25 @@ using Pebblewick.Content.City;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.UI;
+using Pebblewick.Game.Mission;
 using Pebblewick.Game.Progression;
 
 namespace Pebblewick.Content.Gameplay;
 
 /// <summary>
 /// The gameplay scene's environment loader: the City comes in as an added scene behind a
-/// progress bar, then the level starts. Its panel is its own canvas, above the HUD.
+/// progress bar, then the level starts. Its panel is its own canvas, above the HUD, and modal.
 /// </summary>
 public static class EnvironmentLoading
 {
     public const string ObjectName = "EnvironmentSceneLoadManager";
     public static readonly string[] Environments = [CityScene.Name];
 
-    /// <summary>The loader and its panel; <paramref name="holdWhileLoading"/> (the player's body) stays still until the City is in.</summary>
-    /// <param name="intro">The level's intro sequence, started after the level once the City is in.</param>
-    public static EnvironmentSceneLoadManager Build(RigidBody? holdWhileLoading, Pebblewick.Game.Mission.Intro.SceneManager? intro = null)
+    /// <summary>
+    /// The loader and its panel: the player's body stays still until the City is in, the HUD
+    /// input treats the panel as modal, and the level's intro (when it has one) starts after the level.
+    /// </summary>
+    public static EnvironmentSceneLoadManager Build(GameplayBuild b)
     {
         var canvas = HudKit.Canvas("EnvironmentLoadingCanvas", 20);
         var panel = HudKit.Stretch(canvas, "Loading");
@@ -33,9 +36,16 @@ public static class EnvironmentLoading
             m.Loading = panel;
             m.LoadingSlider = bar;
             m.LoadingText = percent;
-            m.HoldWhileLoading = holdWhileLoading;
+            m.HoldWhileLoading = b.Player.GetComponent<RigidBody>();
         });
+        var intro = b.Intro;
         if (intro != null) loader.OnEnvironmentReady.Bind(intro, intro.init);
+        // The scene is still being built, so its objects are found through its own roots.
+        foreach (var root in b.Scene.RootObjects)
+        {
+            var hudInput = root.GetComponentInChildren<GameplayHudInput>(includeInactive: true);
+            if (hudInput != null) hudInput.EnvironmentLoading = panel;
+        }
         new SceneObject("PlayerCameraSettings").AddComponent<PlayerCameraSettings>();
         return loader;
     }

@@ -40,7 +40,8 @@ public static class GameplayScene
             .Step("cinematics", b => b.Cinematics = Cinematics.Build())
             .Step("guidance", _ => GuidanceLine.Build())
             .Step("levels", b => b.Activities = levels ? GameplayLevels.Build(b.Launch, out b.Intro) : null)
-            .Step("environment", b => b.Environment = EnvironmentLoading.Build(b.Player.GetComponent<RigidBody>(), b.Intro));
+            .Step("environment", b => b.Environment = EnvironmentLoading.Build(b))
+            .Step("fade in", b => Cinematics.FadeInWhenReady(b.Cinematics, b.Environment));
 
     private static void BuildManagers(GameplayBuild b)
     {

@@ -1,10 +1,13 @@
 using Pebblewick.Content.City;
 using Pebblewick.Content.Combat;
 using Pebblewick.Content.Cutscenes;
+using Pebblewick.Content.Enemies;
 using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Guidance;
+using Pebblewick.Content.Looks;
 using Pebblewick.Content.Showcase;
+using Pebblewick.Content.Spawning;
 using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Content.Scenes;
@@ -31,5 +34,8 @@ public static class ContentScenes
         CityScene.Register(scenes);
         ShowcaseScene.Register(scenes);
         CombatScenes.Register(scenes);
+        EnemyTestScene.Register(scenes);
+        LookScenes.Register(scenes);
+        SpawnerTestScene.Register(scenes);
     }
 }

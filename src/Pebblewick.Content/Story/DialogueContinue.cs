@@ -9,7 +9,7 @@ namespace Pebblewick.Content.Story;
 /// The player's means of advancing a conversation: a click or tap on the box, Enter, Space or
 /// the pad's A (the Submit and Jump controls). Several of them arrive together from one press
 /// (Enter is both Submit and a menu Submit on the focused box), so one frame advances once.
-/// Paused, it waits; the box keeps the menu focus while it is open.
+/// Paused, it waits.
 /// </summary>
 public sealed class DialogueContinue : Behaviour
 {
@@ -45,8 +45,9 @@ public sealed class DialogueContinue : Behaviour
         }
         if (!open) return;
         ShowDevice();
-        var ui = World.GetSystem<UISystem>();
-        if (Box != null && ui.Focused == null) ui.Focused = Box;
+        // While it plays the box keeps the menu focus, so Enter or the pad's A never lands on a
+        // HUD button; paused, the pause panel has it.
+        if (Box != null && World.Clock.TimeScale != 0f) World.GetSystem<UISystem>().Focused = Box;
         // The press that started the conversation (an action button, a menu) is not a continue.
         if (World.Clock.FrameCount == _openedFrame) return;
         if (Input.GetButtonDown(InputNames.Submit) || Input.GetButtonDown(InputNames.Jump)

@@ -195,7 +195,15 @@ internal sealed class DesktopInput
             || MathF.Abs(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)) > PadDeadZone);
         if (padUsed) { input.ActiveDevice = InputDevice.Gamepad; return; }
         var md = Raylib.GetMouseDelta();
-        if (Raylib.GetKeyPressed() != 0 || mouseDown || md.X != 0f || md.Y != 0f) input.ActiveDevice = InputDevice.KeyboardMouse;
+        if (mouseDown || md.X != 0f || md.Y != 0f || AnyKeyPressed()) input.ActiveDevice = InputDevice.KeyboardMouse;
+    }
+
+    /// <summary>Any key pressed this frame, read without taking keys off the queue the settings' key capture reads.</summary>
+    private static bool AnyKeyPressed()
+    {
+        foreach (var k in KeyMap.Mapped)
+            if (Raylib.IsKeyPressed(k)) return true;
+        return false;
     }
 
     private bool IsHeld(KeyBindings.Binding b, int pad) => b.Kind switch

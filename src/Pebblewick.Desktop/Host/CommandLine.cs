@@ -29,6 +29,9 @@ internal static class CommandLine
             scene, level, frames, screenshot, seed, autoplay, windowed, width, height, mute, bench, verbose,
         };
         frames.Validators.Add(r => AtLeast(r, 0, "--frames must be 0 or more."));
+        int lastLevel = Content.Gameplay.GameplayLevels.Plans.Length - 1;
+        level.Validators.Add(r => Within(r, Content.Gameplay.GameplayLevels.FreeRoam, lastLevel,
+            $"--level must be one of the levels this build has: -1 to {lastLevel} (-1 roams the City without a mission)."));
         bench.Validators.Add(r => AtLeast(r, 0, "--bench-frames must be 0 or more."));
         width.Validators.Add(r => Within(r, 160, 16384, "--width must be between 160 and 16384."));
         height.Validators.Add(r => Within(r, 120, 16384, "--height must be between 120 and 16384."));

@@ -15,6 +15,9 @@ internal sealed class DesktopGameSettings : IGameSettings
         KeyBindings.Pause, KeyBindings.Test,
     ];
 
+    private static readonly KeyboardKey[] s_keys = Array.FindAll(Enum.GetValues<KeyboardKey>(), k => KeyBindings.IsValid(k.ToString()));
+    private static readonly GamepadButton[] s_padButtons = Array.FindAll(Enum.GetValues<GamepadButton>(), b => b != GamepadButton.Unknown);
+
     private readonly HostSettings _settings;
     private readonly SettingsStore _store;
     private readonly Log _log;
@@ -60,18 +63,16 @@ internal sealed class DesktopGameSettings : IGameSettings
     /// <summary>The first key, mouse button or pad button pressed this frame, by its binding name.</summary>
     public string? PressedInput()
     {
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            string name = ((KeyboardKey)key).ToString();
-            if (KeyBindings.IsValid(name)) return name;
-        }
+        // Key states rather than the pressed-key queue, which other readers of the keyboard drain.
+        foreach (var key in s_keys)
+            if (Raylib.IsKeyPressed(key)) return key.ToString();
         foreach (var b in (ReadOnlySpan<MouseButton>)[MouseButton.Left, MouseButton.Right, MouseButton.Middle])
             if (Raylib.IsMouseButtonPressed(b)) return "Mouse:" + b;
         for (int pad = 0; pad < 4; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) continue;
-            foreach (var b in Enum.GetValues<GamepadButton>())
-                if (b != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(pad, b)) return "Pad:" + b;
+            foreach (var b in s_padButtons)
+                if (Raylib.IsGamepadButtonPressed(pad, b)) return "Pad:" + b;
         }
         return null;
     }

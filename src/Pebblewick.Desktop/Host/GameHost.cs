@@ -110,7 +110,8 @@ internal sealed class GameHost
             });
             FrontEndServices();
             ContentScenes.Register(_world.Scenes);
-            var scene = LaunchOptions.SceneFor(_options.Scene, _options.Level);
+            // The autoplay bot plays levels, not menus: it starts in the gameplay scene too.
+            var scene = LaunchOptions.SceneFor(_options.Scene ?? (_options.Autoplay ? Content.Gameplay.GameplayScene.Name : null), _options.Level);
             if (!_world.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", SceneNames())}.");

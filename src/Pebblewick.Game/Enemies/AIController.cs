@@ -26,6 +26,11 @@ public class AIController : Behaviour
     public Transform? target;
     public WaypointGroup? waypointgroup;
     public float StoppingDistance = 2f;
+    /// <summary>
+    /// The least stopping distance handed to the agent, m. A body walked by its animation cannot
+    /// halt within a millimetre of a marker; without this it circles a patrol marker for ever.
+    /// </summary>
+    public float ArriveTolerance = 0.2f;
     /// <summary>Arrival moves on to the next waypoint while set.</summary>
     public bool Patrolling = true;
     /// <summary>Set once the soldier has taken its firing stance.</summary>
@@ -108,13 +113,15 @@ public class AIController : Behaviour
         if (Vector3.Distance(at, agent.Transform.Position) > WarpDistance) agent.Warp(at);
         else agent.Transform.Position = at;
 
-        distanceCheck();
+        // The hold of the proximity step is lifted again just below whenever it applies, so here
+        // only its log line is written: holding would zero the agent's speed every step.
+        Proximity(hold: false);
 
         if (target != null && !target.SceneObject.IsDestroyed)
         {
             agent.IsStopped = false;
             agent.Destination = target.Position;
-            agent.StoppingDistance = StoppingDistance;
+            agent.StoppingDistance = MathF.Max(StoppingDistance, ArriveTolerance);
             if (ReachDestination())
             {
                 character?.Move(Vector3.Zero, false);
@@ -130,13 +137,16 @@ public class AIController : Behaviour
         else character?.Move(Vector3.Zero, false);
     }
 
-    public void distanceCheck()
+    /// <summary>Near the player the agent is held ("CloseEnough"); farther off "goingAfterPlayer".</summary>
+    public void distanceCheck() => Proximity(hold: true);
+
+    private void Proximity(bool hold)
     {
         var player = GameManager.Instance?.Player?.Transform;
         if (player == null || target != player || agent == null) return;
         if (Vector3.Distance(Transform.Position, target.Position) < CloseEnoughDistance)
         {
-            agent.IsStopped = true;
+            if (hold) agent.IsStopped = true;
             World.Log.Info("CloseEnough");
         }
         else World.Log.Info("goingAfterPlayer");

@@ -35,10 +35,19 @@ public class AIControllerNew : Behaviour, ISoldierAgent
     public float m_TargetArea = 4f;
     public float StoppingDistance = 2f;
     public float MovementSpeed = 1f;
+    /// <summary>
+    /// Seconds a soldier may push without getting anywhere before it gives its point up: props
+    /// the mesh does not know of (posts, parked cars) would otherwise hold it for good.
+    /// </summary>
+    public float StuckSeconds = 1f;
+    /// <summary>Headway, m, that counts as getting somewhere within <see cref="StuckSeconds"/>.</summary>
+    public float StuckDistance = 0.3f;
     private AnimationController? m_Animator;
     private Transform? Player;
     private Transform? t;
     private CapsuleCollider? _capsule;
+    private Vector3 _progressFrom;
+    private float _progressTime;
 
     public NavAgent? Agent => agent;
 
@@ -83,8 +92,25 @@ public class AIControllerNew : Behaviour, ISoldierAgent
         m_AIGroundMechancis?.Move(ReachTarget() ? Vector3.Zero : agent.Velocity, false);
 
         bool standing = !agent.PathPending && ReachTarget() && agent.Velocity.LengthSquared() == 0f && !agent.HasPath;
-        if (standing || (Player != null && target != null && Vector3.Distance(Player.Position, target.Position) > m_TargetArea + 2f))
+        if (standing || (Player != null && target != null && Vector3.Distance(Player.Position, target.Position) > m_TargetArea + 2f) || Stuck())
             MoveTarget();
+    }
+
+    /// <summary>True once the body has pushed toward its point for <see cref="StuckSeconds"/> without headway.</summary>
+    private bool Stuck()
+    {
+        var at = Transform.Position;
+        if (agent!.Velocity.LengthSquared() < 1e-4f || ReachTarget() || Vector3.DistanceSquared(at, _progressFrom) > StuckDistance * StuckDistance)
+        {
+            _progressFrom = at;
+            _progressTime = 0f;
+            return false;
+        }
+        _progressTime += Time.DeltaTime;
+        if (_progressTime < StuckSeconds) return false;
+        _progressFrom = at;
+        _progressTime = 0f;
+        return true;
     }
 
     /// <summary>Whether <paramref name="Position"/> lies inside the engagement radius round the player.</summary>

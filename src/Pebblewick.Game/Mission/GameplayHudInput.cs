@@ -30,12 +30,15 @@ public class GameplayHudInput : Behaviour
         {
             var ui = UI;
             if (ui == null) return false;
-            return IsUp(ui.MissionCompletePanel) || IsUp(ui.MissionFailedPanel) || IsUp(ui.pausePanel) || IsUp(ui.Loading) || IsUp(SettingsPanel);
+            return IsUp(ui.MissionCompletePanel) || IsUp(ui.MissionFailedPanel) || IsUp(ui.pausePanel) || IsUp(ui.Loading) || IsUp(SettingsPanel) || IsUp(EnvironmentLoading);
         }
     }
 
     /// <summary>A further modal panel (the pause panel's settings).</summary>
     public SceneObject? SettingsPanel;
+
+    /// <summary>The environment loader's panel, modal while the world is still coming in.</summary>
+    public SceneObject? EnvironmentLoading;
 
     private static bool IsUp(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveSelf;
 

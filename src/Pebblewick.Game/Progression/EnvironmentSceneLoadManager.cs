@@ -5,6 +5,7 @@ using Pebblewick.Engine.Persistence;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.UI;
 using Pebblewick.Game.Mission;
+using IntroSequence = Pebblewick.Game.Mission.Intro.SceneManager;
 
 namespace Pebblewick.Game.Progression;
 
@@ -25,7 +26,7 @@ public class EnvironmentSceneLoadManager : Behaviour
     public SceneObject? Loading;
     public Slider? LoadingSlider;
     public Text? LoadingText;
-    /// <summary>Fired after the level's activity has started: the intro sequence's init binds here.</summary>
+    /// <summary>Fired after the level's activity and the intro (a <see cref="IntroSequence"/> on this object) have started.</summary>
     public EventHook OnEnvironmentReady = new();
     /// <summary>Held still (kinematic) while there is no ground under it yet.</summary>
     public RigidBody? HoldWhileLoading;
@@ -101,6 +102,7 @@ public class EnvironmentSceneLoadManager : Behaviour
     {
         EnvironmentReady = true;
         ActivityManager.Instance?.NextActivity();
+        GetComponent<IntroSequence>()?.init();
         OnEnvironmentReady.Invoke();
     }
 

@@ -46,6 +46,8 @@ public class LevelSelection : Behaviour
 
     public void OnClick_Level(int id)
     {
+        // A second press while the first level loads must not change which level starts.
+        if (Loading.Instance?.IsLoading == true) return;
         World.Log.Info(ClickedPrefix + id.ToString(CultureInfo.InvariantCulture), SceneObject);
         Prefs.SetInt(ActivityManager.ActivityKey, id);
         StartLoad(GameplaySceneName);

@@ -26,6 +26,9 @@ public class Loading : Behaviour
     /// <summary>The load in progress, if any.</summary>
     public AsyncOperation? Operation => operation;
 
+    /// <summary>True while a load runs: a second press of Play or a level button is ignored, so only the first choice counts.</summary>
+    public bool IsLoading => operation != null && !operation.IsDone;
+
     protected override void Awake()
     {
         if (_Instance.Stored == null) _Instance.Stored = this;
@@ -33,6 +36,7 @@ public class Loading : Behaviour
 
     public void LoadingScreen(string str)
     {
+        if (IsLoading) return;
         if (!World.Scenes.Exists(str))
         {
             World.Log.Warning($"Scene '{str}' is not part of this build; staying in the current scene.", SceneObject);
@@ -44,6 +48,7 @@ public class Loading : Behaviour
     /// <summary>The load routine: time runs, the screen shows, the progress is written every frame until the scene replaces this one.</summary>
     public IEnumerator LoadScene(string scene)
     {
+        if (IsLoading) yield break;
         World.Clock.TimeScale = 1f;
         loading?.SetActive(true);
         var op = World.Scenes.LoadSceneAsync(scene);

@@ -82,6 +82,13 @@ public sealed class CutsceneRunTests : IDisposable
         Assert.NotEmpty(events.OtherCharacters);
         foreach (var h in events.OtherCharacters) Assert.Null(h.m_Character!.Transform.Parent);
         if (graded) Assert.NotNull(Grading.OverrideProfile);
+        // Both outputs are bound to the live player and camera, and one of the cutscene's shots is on screen.
+        var director = Timelines.playableDirector!;
+        Assert.Same(gm.Player, director.GetBinding("Player"));
+        Assert.Same(CameraManager.Instance.CameraBrain, director.GetBinding("Camera"));
+        var shown = CameraManager.Instance.CameraBrain!.Transform.Position;
+        var shots = events.Cameras!.GetComponentsInChildren<VirtualCamera>();
+        Assert.Contains(shots, shot => System.Numerics.Vector3.Distance(shot.Transform.Position, shown) < 0.05f);
     }
 
     private void AssertBackInPlay(TimelineEvents events)
@@ -143,5 +150,24 @@ public sealed class CutsceneRunTests : IDisposable
         _w.StepFrames(30, Dt);
         AssertBackInPlay(events);
         Assert.False(UIManager.Instance!.pausePanel!.ActiveSelf, "Escape skipped the cutscene instead of pausing");
+    }
+
+    [Fact]
+    public void TheReelPlaysTheThreeCutscenesInTurnAndStartsOverWithTheStageCleared()
+    {
+        Load(0);
+        var played = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(StepUntil(() => Timelines.IsTimelinePlaying, 6f), $"cutscene {i + 1} starts");
+            played.Add(Timelines.playableDirector!.Name);
+            Assert.True(StepUntil(() => !Timelines.IsTimelinePlaying, 15f));
+            _w.StepFrames(30, Dt);
+            AssertBackInPlay(EventsOf(played[^1]));
+        }
+        Assert.Equal([RobotArrivalCutscene.Name, ConvoyCutscene.Name, FinaleCutscene.Name, RobotArrivalCutscene.Name], played);
+        // Only the cutscene played last has its cast in the City.
+        foreach (var other in new[] { ConvoyCutscene.Name, FinaleCutscene.Name })
+            foreach (var h in EventsOf(other).OtherCharacters) Assert.False(h.SceneObject.ActiveSelf);
     }
 }

@@ -6,6 +6,7 @@ using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
 using Pebblewick.Engine.Persistence;
 using Pebblewick.Game.Mission;
+using Pebblewick.Game.Progression;
 
 namespace Pebblewick.Content.Tests.Cutscenes;
 
@@ -36,17 +37,21 @@ public sealed class GameplayCinematicsTests : IDisposable
     }
 
     [Fact]
-    public void TheSceneOpensBlackForASecondAndClearsOverTheNext()
+    public void OnceTheCityIsInTheScreenIsBlackAMomentAndClearsOntoIt()
     {
         var cover = Fading.Instance!.Fader!;
+        var loader = EnvironmentSceneLoadManager.Instance!;
         _w.Step(Dt);
+        Assert.Equal(0f, cover.Alpha); // the loading panel shows first
+        for (int i = 0; i < 600 && !loader.EnvironmentReady; i++) _w.Step(Dt);
+        Assert.True(loader.EnvironmentReady);
         Assert.Equal(1f, cover.Alpha);
         Assert.True(cover.BlocksRaycasts);
-        _w.StepSeconds(0.9f, Dt);
+        _w.StepSeconds(Cinematics.ReadyHoldSeconds - 0.05f, Dt);
         Assert.Equal(1f, cover.Alpha);
-        _w.StepSeconds(0.6f, Dt);
+        _w.StepSeconds(0.55f, Dt);
         Assert.InRange(cover.Alpha, 0.35f, 0.65f);
-        _w.StepSeconds(0.7f, Dt);
+        _w.StepSeconds(0.6f, Dt);
         Assert.Equal(0f, cover.Alpha);
         Assert.False(cover.BlocksRaycasts);
     }

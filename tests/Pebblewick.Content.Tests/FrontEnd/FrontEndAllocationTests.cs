@@ -23,7 +23,7 @@ public sealed class FrontEndAllocationTests
         w.StepFrames(120);
         w.GetSystem<Pebblewick.Engine.UI.UISystem>().SubmitPointer(new System.Numerics.Vector2(640f, 360f), false);
         w.StepFrames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         var ui = w.GetSystem<Pebblewick.Engine.UI.UISystem>();
         ui.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
         for (int i = 0; i < 300; i++)
@@ -32,7 +32,7 @@ public sealed class FrontEndAllocationTests
             ui.SubmitPointer(new System.Numerics.Vector2(640f, 360f + (i % 2)), false);
             w.Step(1f / 60f);
         }
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        long perFrame = (before.Bytes) / 300;
         Assert.Equal(0, perFrame);
     }
 }

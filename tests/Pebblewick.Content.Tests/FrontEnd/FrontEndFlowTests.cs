@@ -101,8 +101,14 @@ public sealed class FrontEndFlowTests : IDisposable
         var loader = EnvironmentSceneLoadManager.Instance!;
         Assert.False(loader.EnvironmentReady);
         Assert.True(loader.Loading!.ActiveSelf);
+        // While the world comes in the panel is modal and the robot is held where it stands.
+        _w.Step(Dt);
+        Assert.True(_w.FindFirst<GameplayHudInput>()!.PanelOpen);
+        Assert.Equal(0f, _w.GetSystem<InputSystem>().GetSource<TouchControls>()!.Alpha);
+        Assert.True(loader.HoldWhileLoading!.IsKinematic);
         Assert.True(StepUntil(() => loader.EnvironmentReady, 5f));
         Assert.False(loader.Loading.ActiveSelf);
+        Assert.False(loader.HoldWhileLoading.IsKinematic);
         Assert.NotNull(_w.Scenes.GetLoaded(CityScene.Name));
         Assert.Equal("Plaza Beacon", ActivityManager.Instance!.CurrentActivity!.SceneObject.Name);
 

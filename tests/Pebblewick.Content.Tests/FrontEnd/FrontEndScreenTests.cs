@@ -78,6 +78,17 @@ public sealed class FrontEndScreenTests : IDisposable
         _w.Step(Dt);
     }
 
+    [Fact]
+    public void AnyKeyOnTheSplashGoesStraightToTheMainMenu()
+    {
+        _w.Scenes.LoadNow(SplashScene.Name);
+        _w.StepSeconds(1f);
+        Assert.Equal(SplashScene.Name, _w.Scenes.ActiveScene.Name);
+        _input.TapKey(KeyCode.Space);
+        _w.StepFrames(2);
+        Assert.Equal(MainMenuScene.Name, _w.Scenes.ActiveScene.Name);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 2)]
@@ -182,12 +193,20 @@ public sealed class FrontEndScreenTests : IDisposable
         fake.Pressed = "Enter";
         _w.Step(Dt);
         Assert.Equal("Jump", s.Capturing);
+        // While it waits, menu keys neither move focus nor press anything.
+        var focused = Ui.Focused;
+        Ui.SubmitNavigation(UINavigation.Down | UINavigation.Submit);
+        _w.Step(Dt);
+        Assert.Equal("Jump", s.Capturing);
+        Assert.Equal(SettingsScreen.WaitingLabel, s.BindingLabels[0].Value);
+        Assert.True(Ui.Focused == null || Ui.Focused == focused);
         fake.Pressed = "T";
         _w.Step(Dt);
         Assert.Null(s.Capturing);
         Assert.Equal(["T", "Pad:RightFaceDown"], fake.Stored.Bindings["Jump"]);
         Assert.Equal("T, Pad:RightFaceDown", s.BindingLabels[0].Value);
-        Assert.Equal("T is bound to both Jump and Test", s.ConflictText.Value);
+        Assert.Same(s.BindingButtons[0], Ui.Focused);
+        Assert.Equal("T is bound to both JUMP and TEST", s.ConflictText.Value);
 
         // A pad button replaces the pad binding; Escape while waiting cancels and stays on the screen.
         s.Bind(0, "Pad:RightFaceLeft");
@@ -205,6 +224,23 @@ public sealed class FrontEndScreenTests : IDisposable
         Assert.Equal(["Space", "Pad:RightFaceDown"], fake.Stored.Bindings["Jump"]);
         Assert.Equal("", s.ConflictText.Value);
         Assert.True(fake.Saves >= 1);
+    }
+
+    [Fact]
+    public void EveryClashIsFoundOncePerPairAndTheLineCountsTheRest()
+    {
+        string[] actions = ["Jump", "Fire", "Test", "Run"];
+        var bindings = new Dictionary<string, string[]>
+        {
+            ["Jump"] = ["Space", "Pad:RightFaceDown"],
+            ["Fire"] = ["space", "E"],
+            ["Test"] = ["E", "T"],
+            ["Run"] = ["Space"],
+        };
+        var found = BindingConflicts.Find(actions, bindings);
+        Assert.Equal([("space", "Jump", "Fire"), ("E", "Fire", "Test"), ("Space", "Jump", "Run")], found.Select(c => (c.Input, c.First, c.Second)));
+        Assert.Equal("space is bound to both Jump and Fire (and 2 more)", BindingConflicts.Describe(found));
+        Assert.Equal("", BindingConflicts.Describe(BindingConflicts.Find(actions, new Dictionary<string, string[]> { ["Jump"] = ["Space", "Space"] })));
     }
 
     [Theory]
@@ -227,6 +263,17 @@ public sealed class FrontEndScreenTests : IDisposable
         _w.StepFrames(2);
         var orbit = _w.FindFirst<Pebblewick.Engine.Cameras.OrbitCamera>()!;
         Assert.Equal(85f, orbit.FieldOfView);
-        Assert.All(_w.FindAll<Pebblewick.Engine.Cameras.ImpulseListener>(), l => Assert.False(l.Enabled));
+        // Shake off holds for every camera, also for shakes and listeners made later (a cutscene's).
+        var cameras = _w.GetSystem<Pebblewick.Engine.Cameras.CameraSystem>();
+        var late = new SceneObject("Late shaker").AddComponent<Pebblewick.Engine.Cameras.ImpulseSource>();
+        late.GenerateImpulse();
+        _w.StepFrames(1);
+        Assert.Equal((System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero), cameras.SampleImpulses(orbit.Transform.Position, -1));
+        v.CameraShake = true;
+        fake.Apply(v);
+        _w.StepFrames(1);
+        late.GenerateImpulse();
+        _w.StepFrames(1);
+        Assert.NotEqual((System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero), cameras.SampleImpulses(orbit.Transform.Position, -1));
     }
 }

@@ -88,11 +88,14 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(MathF.Abs(toTarget.X) <= plan.VolumeSize.X / 2f + 0.5f && MathF.Abs(toTarget.Y) <= plan.VolumeSize.Z / 2f + 0.5f);
         World.StepFrames(2);
         Assert.Same(ui.ActionButton, Ui.Focused);
+        // Level 0's last prompt names the action control as the button shows.
+        if (plan.LevelIndex == 0) Assert.True(gm.ToturialLast!.ActiveSelf, "the last prompt showed at the target");
 
         // Enter presses it: the activity completes through the manager.
         Capture.Clear();
         Ui.SubmitNavigation(UINavigation.Submit);
         World.Step(Dt);
+        if (plan.LevelIndex == 0) Assert.False(gm.ToturialLast!.ActiveSelf, "the press took the last prompt away");
         Assert.True(ui.MissionCompletePanel!.ActiveSelf);
         Assert.Equal("X" + plan.Cash, ui.MissionRewardTxt!.Value);
         Assert.Equal(0f, World.Clock.TimeScale);

@@ -116,11 +116,13 @@ public sealed class LevelZeroStoryTests : IDisposable
         Assert.Equal(LevelZeroStory.SendOffName + " camera", Brain.ActiveVirtualCamera!.SceneObject.Name);
 
         // A paused game takes no continue; Enter's menu Submit and its key in one frame advance once.
-        World.Clock.TimeScale = 0f;
+        UIManager.Instance!.gamePause();
         Input.TapButton(InputNames.Submit);
         _t.StepFrames(2);
         Assert.Equal(Conversations.SendOff[0][..Sentence.Length], Sentence);
-        World.Clock.TimeScale = 1f;
+        Assert.True(Talk.IsDialoging);
+        UIManager.Instance.resumeGame();
+        _t.StepFrames(1);
         _t.StepUntil(() => Sentence == Conversations.SendOff[0], 3f, "the first line was typed out");
         Assert.Equal(DialogueBox.BoxName, World.GetSystem<UISystem>().Focused?.SceneObject.Name);
         World.GetSystem<UISystem>().SubmitNavigation(UINavigation.Submit);

@@ -56,9 +56,9 @@ public class AllocationTests
 
         f.World.StepFrames(300);
         int eventsBefore = receiver.Count;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         f.World.StepFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Bytes;
         Assert.Equal(0, allocated);
         Assert.True(receiver.Count - eventsBefore > 5, "events fired while measuring");
         Assert.True(f.Hero.Transform.Position.Z > 1f, "root motion moved the character");

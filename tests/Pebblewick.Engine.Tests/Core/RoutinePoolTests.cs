@@ -92,9 +92,9 @@ public class RoutinePoolTests
         f.World.StepFrames(300);
 
         int starts = steppers.Sum(s => s.Starts);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         f.World.StepFrames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Bytes;
 
         Assert.Equal(0, allocated);
         Assert.True(steppers.Sum(s => s.Starts) - starts > 1000, "routines were started while measuring");

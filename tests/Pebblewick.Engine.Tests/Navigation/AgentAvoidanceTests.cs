@@ -104,8 +104,8 @@ public class AgentAvoidanceTests
             agents[i] = Agent("a" + i, p, -p);
         }
         w.StepFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         w.StepFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, before.Bytes);
     }
 }

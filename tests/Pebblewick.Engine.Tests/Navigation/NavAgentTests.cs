@@ -337,13 +337,13 @@ public class NavAgentTests
             agents[i].Destination = new Vector3(-15 + i, 0, 8);
         }
         w.StepFrames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         for (int i = 0; i < 200; i++)
         {
             if (i == 100) agents[0].Destination = new Vector3(15, 0, 15); // a re-plan on the way
             nav.FixedStep();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, before.Bytes);
         Assert.True(agents[3].NextPosition.Z > -6f, "the agents walked");
     }
 }

@@ -245,12 +245,12 @@ public class NavMeshQueryTests
         var q = new NavQuery(NavFixtures.GroundWithWall()) { ExactPaths = exact };
         var path = new NavPath();
         q.CalculatePath(new Vector3(-10, 0, -5), new Vector3(-10, 0, 5), NavMesh.AllAreas, path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         for (int i = 0; i < 100; i++)
         {
             q.CalculatePath(new Vector3(-10, 0, -5), new Vector3(-10 + i * 0.1f, 0, 5), NavMesh.AllAreas, path);
             q.Mesh.SamplePosition(new Vector3(i * 0.1f, 0.5f, 3), 2f, NavMesh.AllAreas, out _);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, before.Bytes);
     }
 }

@@ -58,9 +58,9 @@ public class SteadyFrameAllocationTests
         p.Play();
 
         f.World.StepFrames(240);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         f.World.StepFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Bytes;
         Assert.Equal(0, allocated);
         Assert.True(fired >= 4);
         Assert.True(hero.Transform.Position.X > 0f);

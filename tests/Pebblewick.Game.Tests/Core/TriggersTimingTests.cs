@@ -112,9 +112,9 @@ public class TriggersTimingTests
         w.StepFrames(10, Dt);
         delay.TriggerEvent(10f);
         w.StepFrames(40, Dt); // into the "9" second
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         w.StepFrames(50, Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Bytes;
         Assert.Equal("9", label.Value);
         Assert.Equal(0, allocated);
     }

@@ -90,8 +90,13 @@ public sealed class EnemyWorld : IDisposable
         var walk = new WalkCycleClip("Walk", 1f, 1.5f);
         var run = new WalkCycleClip("Run", 0.7f, 4.5f);
         var layer = d.BaseLayer;
-        layer.AddState("Grounded", new BlendTree("Locomotion", BlendTreeKind.Simple1D, "Forward")
-            .Add(new KeyframeClip("Idle", 1f, loop: true), 0f).Add(walk, 0.5f).Add(run, 1f));
+        // Strafes and a backpedal, so a soldier that keeps facing the player still gets about.
+        var left = new WalkCycleClip("StrafeLeft", 0.8f, 0f) { RootVelocity = new Vector3(-2.5f, 0f, 0f) };
+        var right = new WalkCycleClip("StrafeRight", 0.8f, 0f) { RootVelocity = new Vector3(2.5f, 0f, 0f) };
+        var back = new WalkCycleClip("Back", 0.9f, -2f);
+        layer.AddState("Grounded", new BlendTree("Locomotion", BlendTreeKind.Freeform2D, "Turn", "Forward")
+            .Add(new KeyframeClip("Idle", 1f, loop: true), 0f, 0f).Add(walk, 0f, 0.5f).Add(run, 0f, 1f)
+            .Add(left, -1.57f, 0f).Add(right, 1.57f, 0f).Add(back, -3.14f, -1f).Add(back, 3.14f, -1f));
         layer.AddState("Hit", new KeyframeClip("HitPose", 0.4f)).AddTransition("Grounded").AtExitTime(1f).Over(0.05f);
         layer.AddState("Dead", new KeyframeClip("DeadPose", 1f));
         layer.DefaultState = "Grounded";

@@ -151,4 +151,32 @@ public class RoamingTests
         w.Step();
         Assert.True(marker.IsDestroyed);
     }
+
+    /// <summary>A wall the mesh does not know of stops the soldier: after a second without headway it takes a new point.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASoldierHeldByAPropTheMeshDoesNotKnowTakesANewPoint(bool wall)
+    {
+        using var w = new EnemyWorld(seed: 8);
+        var (roamer, _) = w.Roamer(new Vector3(0f, 0f, -20f), area: 30f);
+        var marker = new SceneObject("Marker").Transform;
+        w.StepSeconds(1.5f);
+        var soldier = roamer.Transform.Position;
+        var toPlayer = Vector3.Normalize(w.Player.Transform.Position - soldier);
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toPlayer));
+        if (Vector3.Dot(across, roamer.Agent!.Velocity) < 0f) across = -across;
+        marker.Position = soldier + across * 10f;
+        var placed = marker.Position;
+        roamer.SetTarget(marker);
+        if (wall)
+        {
+            var post = new SceneObject("Post") { Layer = Engine.Core.Layers.Props };
+            post.Transform.Position = soldier + across * 1.2f + Vector3.UnitY;
+            post.AddComponent<BoxCollider>(b => b.Size = new Vector3(6f, 2f, 0.4f));
+            post.Transform.Rotation = Mathx.LookRotation(across, Vector3.UnitY);
+        }
+        w.StepSeconds(2.5f);
+        Assert.Equal(wall, marker.Position != placed);
+    }
 }

@@ -252,9 +252,9 @@ public class PathManagerTests
         f.Paths.followSpeed = 0.5f;
         f.Paths.FindPath();
         f.Step(100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         f.Step(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Bytes;
         Assert.True(f.Trail.IsPlaying, "the follower was still running");
         Assert.Equal(0, allocated);
     }

@@ -178,4 +178,19 @@ public class TimelineTests
         Assert.Equal(Vector3.Zero, f.Character.Transform.LocalPosition);
         Assert.Equal(0f, f.Character.Transform.LocalRotation.Y, 5);
     }
+
+    [Fact]
+    public void SteadyCutsceneFramesAllocateNothing()
+    {
+        using var f = new CutsceneFixture();
+        f.Manager.SceneObject.AddComponent<CutsceneSkipKeys>();
+        f.StartCutscene();
+        f.Spine.StepSeconds(2f);
+        using var before = AllocationWindow.Start();
+        f.Spine.Step(300);
+        long allocated = before.Bytes;
+        Assert.True(f.Manager.IsTimelinePlaying, "still in the cutscene while measuring");
+        Assert.Equal(f.Character.Transform.Position, f.Holder.Position);
+        Assert.Equal(0, allocated);
+    }
 }

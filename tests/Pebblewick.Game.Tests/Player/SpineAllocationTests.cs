@@ -24,13 +24,13 @@ public class SpineAllocationTests
         }
         var start = s.Player.Transform.Position;
         float heading = s.Orbits[^1].XAxis.Value;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         for (int i = 0; i < 200; i++)
         {
             s.Input.AddAxisDelta(InputNames.MouseX, 0.1f);
             s.Step();
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Bytes;
         Assert.Equal(0, allocated);
         Assert.True((s.Player.Transform.Position - start).Length() > 3f, "the robot moved while measuring");
         Assert.Equal(heading + 20f, s.Orbits[^1].XAxis.Value, 2);

@@ -15,20 +15,20 @@ public class DamagedSaveFileTests
     /// <summary>Reads a payload; returns the record or null for a format error, failing on any other outcome.</summary>
     private static GameData? ReadBounded(byte[] payload)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         GameData? result = null;
         try { result = GameDataFormat.Read(payload); }
         catch (SaveFormatException) { }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Bytes;
         Assert.True(allocated < MaxAllocatedBytes, $"reading {payload.Length} bytes allocated {allocated} bytes");
         return result;
     }
 
     private static void AssertRejected(byte[] payload)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var before = AllocationWindow.Start();
         Assert.Throws<SaveFormatException>(() => GameDataFormat.Read(payload));
-        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < MaxAllocatedBytes);
+        Assert.True(before.Bytes < MaxAllocatedBytes);
     }
 
     [Fact]

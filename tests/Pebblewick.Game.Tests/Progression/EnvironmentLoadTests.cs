@@ -29,7 +29,9 @@ public sealed class EnvironmentLoadTests : IDisposable
         var bar = new SceneObject(_f.World, "Bar", panel.Transform).AddComponent<Slider>();
         var text = new SceneObject(_f.World, "Percent", panel.Transform).AddComponent<Text>();
         panel.SetActive(false);
-        var loader = new SceneObject(_f.World, "EnvironmentSceneLoadManager").AddComponent<EnvironmentSceneLoadManager>(m =>
+        var o = new SceneObject(_f.World, "EnvironmentSceneLoadManager");
+        o.AddComponent<Pebblewick.Game.Mission.Intro.SceneManager>();
+        var loader = o.AddComponent<EnvironmentSceneLoadManager>(m =>
         {
             m.sceneName = ["Streets", "Harbour"];
             m.Loading = panel;
@@ -70,8 +72,10 @@ public sealed class EnvironmentLoadTests : IDisposable
         Assert.Equal(100, percents[^1]);
         Assert.Equal(1f, bars[^1], 4);
         Assert.True(percents.Distinct().Count() >= 3, string.Join(", ", texts));
-        // Started by the init broadcast, then again once the world is there.
+        // Started by the init broadcast, then again once the world is there, and then the intro.
         Assert.Equal(2, _f.Info.Count(l => l == "Level1 Activity Start"));
+        Assert.Equal(["Level1 Activity Start", "Initizaling Scene"], _f.Info.Where(l => l is "Level1 Activity Start" or "Initizaling Scene").TakeLast(2));
+        Assert.True(loader.GetComponent<Pebblewick.Game.Mission.Intro.SceneManager>()!.IsInitialised);
         Assert.DoesNotContain(_f.Capture.MessagesAt(LogLevel.Warning), w => w.Contains("nvironment"));
     }
 

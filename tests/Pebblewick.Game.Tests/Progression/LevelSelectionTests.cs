@@ -237,3 +237,39 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.Equal(["Gameplay"], _builds);
     }
 }
+
+public sealed class LoadingTwiceTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly GameWorld _w;
+    private readonly List<string> _builds = new();
+
+    public LoadingTwiceTests()
+    {
+        _w = new GameWorld(4);
+        _w.SetService(new PersistentData(_folder.Path));
+        _w.Scenes.Register(new SceneRecipe("Gameplay").Step("a", _ => _builds.Add("Gameplay")).Step("b", _ => { }).Step("c", _ => { }));
+    }
+
+    public void Dispose()
+    {
+        _w.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void ASecondLevelPressWhileTheFirstLoadsChangesNothing()
+    {
+        var screen = new SceneObject("LoadingScreen");
+        screen.SetActive(false);
+        new SceneObject("Loading").AddComponent<Loading>(l => l.loading = screen);
+        var s = new SceneObject("Selection").AddComponent<LevelSelection>();
+        s.OnClick_Level(0);
+        _w.Step(1f / 60f);
+        s.OnClick_Level(1);
+        Loading.Instance!.LoadingScreen("Gameplay");
+        for (int i = 0; i < 10; i++) _w.Step(1f / 60f);
+        Assert.Equal(0, Prefs.GetInt("Activity"));
+        Assert.Equal(["Gameplay"], _builds);
+    }
+}
