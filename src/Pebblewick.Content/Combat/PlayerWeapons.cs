@@ -78,7 +78,63 @@ public static class PlayerWeapons
             f.Heat = Meter(b.UI, "Heat");
             f.Charge = Meter(b.UI, "Charge");
         });
+        WireCannon(b, camera, fx);
+        WireDragon(b, fx, sounds, kit);
         return gun;
+    }
+
+    /// <summary>The vehicle body's roof cannon: the turret turns toward a point ahead of the camera; tracer and flash at the barrel.</summary>
+    private static void WireCannon(GameplayBuild b, Transform camera, CombatEffects fx)
+    {
+        var car = b.Player.Transform.Find(CarModel.Name);
+        var turret = car?.FindDeep("CarTurret");
+        if (car == null || turret == null) return;
+        var muzzle = new SceneObject("CannonMuzzle", turret) { Layer = Layers.Effects };
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.08f, 0.98f);
+        var aim = new SceneObject("CannonAim", camera);
+        aim.Transform.LocalPosition = new Vector3(0f, 0f, 40f);
+        car.SceneObject.AddComponent<Pebblewick.Engine.Audio.AudioSource>(a => a.Volume = 0.7f);
+        car.SceneObject.AddComponent<CarFire>(c =>
+        {
+            c.Line = Tracer();
+            c.FireSound = Pebblewick.Engine.Audio.SoundKit.Shot(43);
+            c.MuzzleFlash = MuzzleFlash(muzzle);
+            c.HitImapactParticle = fx.Sparks;
+            c.mainCamera = camera;
+            c.TargetFollow = aim.Transform;
+            c.Cannon = turret;
+        });
+    }
+
+    /// <summary>The dragon body's fire bolts from its jaw; each bursts into a blast where it lands.</summary>
+    private static void WireDragon(GameplayBuild b, CombatEffects fx, CombatSounds sounds, Kit kit)
+    {
+        var dragon = b.Player.Transform.Find(DragonModel.Name);
+        var jaw = dragon?.FindDeep(DragonModel.Jaw);
+        if (dragon == null || jaw == null) return;
+        var mouth = new SceneObject("FireMouth", jaw);
+        mouth.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
+        var bolt = new Template("DragonFireBolt", o =>
+        {
+            o.Layer = Layers.Projectile;
+            Glow(o.Transform, "Flame", PrimitiveShape.Sphere, new Vector3(0.6f), kit.Fire);
+            Glow(o.Transform, "Core", PrimitiveShape.Sphere, new Vector3(0.3f), kit.Core);
+            Lamp(o, new Color(1f, 0.55f, 0.2f), 3f, 7f);
+            Sound(o, sounds.BoltLaunch, 0.9f);
+            o.AddComponent<DragonBullet>(x =>
+            {
+                x.BulletSpeed = 3f;
+                x.layerMask = AimMask;
+                x.HitParticle = kit.Impact;
+            });
+        });
+        dragon.SceneObject.AddComponent<DragonFire>(d =>
+        {
+            d.Bullet = bolt;
+            d.BulletPos = mouth.Transform;
+            d.Plasma = fx.Trail;
+            d.hitlayer = AimMask;
+        });
     }
 
     private static HudMeter? Meter(UIManager? ui, string name)
@@ -134,6 +190,7 @@ public static class PlayerWeapons
         public readonly Material Core = new("PlayerPlasmaCore", Color.White) { Emission = new Color(3f, 3.2f, 3.4f), Unlit = true };
         public readonly Material Flash = new("MuzzleFlash", Color.White) { Emission = new Color(3f, 2.4f, 1.2f), Unlit = true };
         public readonly Material Tracer = new("Tracer", Color.White) { Emission = new Color(2.6f, 2.2f, 1.2f), Unlit = true };
+        public readonly Material Fire = new("DragonFlame", new Color(1f, 0.5f, 0.15f)) { Emission = new Color(3.2f, 1.3f, 0.3f), Unlit = true };
 
         /// <summary>The bolt's impact: the explosion, strong enough to finish a group of soldiers.</summary>
         public readonly Template Impact = new("PlasmaBlast", o =>

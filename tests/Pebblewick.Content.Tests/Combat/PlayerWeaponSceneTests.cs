@@ -82,4 +82,40 @@ public sealed class PlayerWeaponSceneTests : IDisposable
         string healths = string.Join(", ", squad.Select(s => s.IsDestroyed ? "gone" : s.health.ToString()));
         Assert.True(squad.TrueForAll(s => s.IsDestroyed || s.health <= 0f), healths);
     }
+
+    /// <summary>In the car the fire key works the roof cannon (tracer shown as it fires, no heat); as the dragon each press breathes a fire bolt.</summary>
+    [Fact]
+    public void EachBodyFiresItsOwnWeapon()
+    {
+        _w.Scenes.LoadNow(CombatScenes.SquadFight);
+        _w.StepFrames(2, Dt);
+        var bodies = Game.Player.CharacterManager.Instance!;
+        bodies.ChangeCharacter(2);
+        _w.StepFrames(30, Dt);
+        var cannon = CarFire.instance!;
+        Assert.True(cannon.IsActiveAndEnabled);
+        var tracer = cannon.Line!.SceneObject;
+        int shown = 0;
+        _input.PressKey(CarFire.FireKey);
+        for (int i = 0; i < 60; i++)
+        {
+            _w.Step(Dt);
+            if (tracer.ActiveSelf) shown++;
+        }
+        _input.ReleaseKey(CarFire.FireKey);
+        Assert.InRange(shown, 13, 16);
+        Assert.False(playerFire.instance!.IsActiveAndEnabled, "the robot's gun is away with its body");
+
+        bodies.ChangeCharacter(3);
+        _w.StepFrames(30, Dt);
+        Assert.True(DragonFire.instance!.IsActiveAndEnabled);
+        _input.PressKey(DragonFire.FireKey);
+        _w.StepFrames(3, Dt);
+        _input.ReleaseKey(DragonFire.FireKey);
+        int bolts = 0;
+        foreach (var r in _w.Scenes.ActiveScene.RootObjects)
+            if (r.Name == "DragonFireBolt" && !r.IsDestroyed) bolts++;
+        Assert.Equal(1, bolts);
+        Assert.Empty(_capture.MessagesAt(LogLevel.Error));
+    }
 }
