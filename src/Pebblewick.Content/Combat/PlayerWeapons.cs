@@ -4,6 +4,7 @@ using Pebblewick.Content.Gameplay;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.Rendering;
+using Pebblewick.Engine.UI;
 using Pebblewick.Game.Combat;
 using Pebblewick.Game.Mission;
 using static Pebblewick.Content.Combat.EffectParts;
@@ -78,9 +79,37 @@ public static class PlayerWeapons
             f.Heat = Meter(b.UI, "Heat");
             f.Charge = Meter(b.UI, "Charge");
         });
+        AddCrosshair(b);
         WireCannon(b, camera, fx);
         WireDragon(b, fx, sounds, kit);
         return gun;
+    }
+
+    /// <summary>The crosshair among the HUD's indicators, so it fades with them.</summary>
+    private static void AddCrosshair(GameplayBuild b)
+    {
+        var group = b.UI?.HUDIndicatorGroup?.SceneObject;
+        if (group == null) return;
+        var root = HudKit.Element(group, "Crosshair", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
+        var ticks = new RectTransform[4];
+        var images = new List<Image>();
+        for (int i = 0; i < 4; i++)
+        {
+            var size = i < 2 ? new Vector2(5f, 16f) : new Vector2(16f, 5f);
+            var tick = HudKit.Element(root, "Tick", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            images.Add(HudKit.Fill(tick, Color.White));
+            ticks[i] = tick.GetComponent<RectTransform>()!;
+        }
+        var mark = HudKit.Element(root, "OnEnemy", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12f, 12f));
+        images.Add(HudKit.Fill(mark, Color.White, ImageShape.Circle));
+        root.AddComponent<Crosshair>(c =>
+        {
+            c.Ticks = ticks;
+            c.OnEnemyMark = mark;
+            c.Tinted = images.ToArray();
+            c.Layers = AimMask;
+            c.Self = b.Player.Transform;
+        });
     }
 
     /// <summary>The vehicle body's roof cannon: the turret turns toward a point ahead of the camera; tracer and flash at the barrel.</summary>
