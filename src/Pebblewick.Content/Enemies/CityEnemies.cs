@@ -137,7 +137,7 @@ public static class CityEnemies
         var muzzle = Muzzle(head.Transform, new Vector3(0f, 0f, 1.2f), l.Flash);
         head.AddComponent<GunLookAt>();
         // The gun sits on the root, so its bolts know the pedestal as their own.
-        Gun(o, muzzle, range, 1.4f);
+        Gun(o, muzzle, range, 0.75f);
         return o;
     }
 
