@@ -63,7 +63,7 @@ public sealed class EnemyTestDirector : Behaviour
         if ((Content & EnemyTestContent.Turrets) != 0)
         {
             CityEnemies.Cannon("RooftopCannon", EnemyTestScene.Places.Rooftop);
-            CityEnemies.StreetGun("StreetGun", EnemyTestScene.Places.StreetGun);
+            CityEnemies.StreetGun("StreetGun", EnemyTestScene.Places.StreetGun, interval: 0.75f);
         }
         if ((Content & EnemyTestContent.Wave) != 0)
         {
