@@ -6,7 +6,7 @@ namespace Pebblewick.Content.City;
 
 /// <summary>
 /// The pool's look: the floor darkens toward the middle as if deeper, a pale coping rims the
-/// walls with a line of foam at the water's edge, and a few bright glints drift over the surface.
+/// walls and a few bright glints drift over the surface.
 /// </summary>
 public sealed partial class CityBuilder
 {
@@ -22,13 +22,9 @@ public sealed partial class CityBuilder
         Box("Coping", g, new Vector3(floor.X - hx, y, floor.Z), new Vector3(w, 0.08f, inner.Y), _p.Coping, Layers.Ground, false);
         Box("Coping", g, new Vector3(floor.X + hx, y, floor.Z), new Vector3(w, 0.08f, inner.Y), _p.Coping, Layers.Ground, false);
         float surface = top - 0.04f;
-        Box("Foam", g, new Vector3(floor.X, surface, floor.Z - inner.Y / 2f + 0.15f), new Vector3(inner.X, 0.03f, 0.3f), _p.Foam, Layers.Water, false);
-        Box("Foam", g, new Vector3(floor.X, surface, floor.Z + inner.Y / 2f - 0.15f), new Vector3(inner.X, 0.03f, 0.3f), _p.Foam, Layers.Water, false);
-        Box("Foam", g, new Vector3(floor.X - inner.X / 2f + 0.15f, surface, floor.Z), new Vector3(0.3f, 0.03f, inner.Y - 0.6f), _p.Foam, Layers.Water, false);
-        Box("Foam", g, new Vector3(floor.X + inner.X / 2f - 0.15f, surface, floor.Z), new Vector3(0.3f, 0.03f, inner.Y - 0.6f), _p.Foam, Layers.Water, false);
 
         var glints = new SceneObject("Glints", g);
-        var glintMaterial = new Material("Glint", new Color(0.9f, 0.97f, 1f, 0.5f)) { Emission = new Color(0.5f, 0.6f, 0.65f) };
+        var glintMaterial = new Material("Glint", new Color(0.95f, 0.98f, 1f, 0.7f)) { Emission = new Color(0.8f, 0.85f, 0.9f) };
         var parts = new Transform[7];
         for (int i = 0; i < parts.Length; i++)
             parts[i] = Box("Glint", glints.Transform, new Vector3(floor.X, surface + 0.005f, floor.Z), new Vector3(1f, 0.01f, 0.12f), glintMaterial, Layers.Water, false).Transform;
