@@ -35,7 +35,7 @@ public static class Level7Escort
         "I'll stay behind you. Clear a stretch and I'll run up to it.",
     ];
 
-    public const string Task = "Take Juno up the avenue to the depot. Clear each stretch; she follows.";
+    public const string Task = "Take Juno up the avenue to the depot. She follows you mark by mark: keep the patrols off her.";
 
     public static void Build(LevelKit k)
     {

@@ -174,6 +174,28 @@ public sealed class LevelKit
     }
 
     /// <summary>
+    /// A spawner feeding <paramref name="fight"/> from <paramref name="points"/> (handed out in
+    /// turn) with copies of <paramref name="unit"/>; it starts with its group.
+    /// </summary>
+    public static Spawner Spawner(SpawnerLocations fight, Template unit, SpawnModes mode, int units, params Vector3[] points)
+    {
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = new SceneObject("Spawn point " + (i + 1), fight.Transform);
+            p.Transform.Position = OnMesh(points[i]);
+            fight.SpawnLocations.Add(p.Transform);
+        }
+        fight.AIParent ??= new SceneObject(fight.SceneObject.Name + " units", fight.Transform).Transform;
+        return fight.SceneObject.AddComponent<Spawner>(s =>
+        {
+            s.unitList[(int)UnitLevels.Easy] = unit;
+            s.unitLevel = UnitLevels.Easy;
+            s.spawnType = mode;
+            s.totalUnits = units;
+        });
+    }
+
+    /// <summary>
     /// A turret (a cannon or a street gun) that can be destroyed: it takes the soldiers' health,
     /// so the player's shots count it, and its loss is reported to <paramref name="fight"/>.
     /// </summary>
