@@ -243,6 +243,12 @@ public sealed class LevelKit
         var locations = fight.AddComponent<SpawnerLocations>(s => s.AIDiedfocus = focus);
         var robot = EnemyKit.Robot(locations.Transform, at, yaw).SceneObject.GetComponent<AiRobotHealth>()!;
         robot.health = health;
+        // The bar runs over the robot's own health, so a tougher one reads as full.
+        if (robot.HealthImage != null)
+        {
+            robot.HealthImage.MaxValue = health;
+            robot.HealthImage.Value = health;
+        }
         return robot;
     }
 
