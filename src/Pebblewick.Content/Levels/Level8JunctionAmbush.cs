@@ -52,8 +52,8 @@ public static class Level8JunctionAmbush
         LevelKit.Spawner(fight, SpawnableSoldiers.Roamer, SpawnModes.Once, AmbushSoldiers,
             Junction + new Vector3(-c, 0f, c), Junction + new Vector3(c, 0f, c), Junction + new Vector3(c, 0f, -c), Junction + new Vector3(-c, 0f, -c));
         k.ArmedVehicle(ambush, fight, Junction + new Vector3(40f, 0f, 2.5f), -90f);
-        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("North kerb gun", Junction + new Vector3(-c, k2, 16f), 35f));
-        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("West kerb gun", Junction + new Vector3(-16f, k2, -c), 35f));
+        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("North kerb gun", Junction + new Vector3(-c, k2, 16f), 35f), interval: 2.6f);
+        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("West kerb gun", Junction + new Vector3(-16f, k2, -c), 35f), interval: 2.6f);
         k.CompleteOn(fight.OnDiedAll, 1f);
     }
 }

@@ -199,8 +199,11 @@ public sealed class LevelKit
     /// A turret (a cannon or a street gun) that can be destroyed: it takes the soldiers' health,
     /// so the player's shots count it, and its loss is reported to <paramref name="fight"/>.
     /// </summary>
-    public static SceneObject Turret(SceneObject group, SpawnerLocations fight, SceneObject turret, float health = 150f)
+    /// <param name="interval">Seconds between its volleys; 0 keeps the turret's own.</param>
+    public static SceneObject Turret(SceneObject group, SpawnerLocations fight, SceneObject turret, float health = 150f, float interval = 0f)
     {
+        if (interval > 0f)
+            foreach (var v in turret.GetComponentsInChildren<AimedVolley>(true)) v.Interval = interval;
         turret.Transform.SetParent(group.Transform);
         turret.Tag = Tags.Enemy;
         turret.AddComponent<Health>(h =>
