@@ -77,7 +77,8 @@ internal static class CommandLine
              + $"Scenes: {string.Join(", ", scenes)} (\"GamePlay\" is the gameplay scene too; letter case is ignored).\n"
              + $"Levels: {LevelRange}.\n"
              + $"Exit codes: {GameHost.ExitOk} finished, {GameHost.ExitUsage} bad arguments or unknown scene, {GameHost.ExitNoDisplay} no display, "
-             + $"{GameHost.ExitWindowFailed} the window could not be opened, {GameHost.ExitScreenshotFailed} the screenshot could not be written.";
+             + $"{GameHost.ExitWindowFailed} the window could not be opened, {GameHost.ExitScreenshotFailed} the screenshot could not be written, "
+             + $"{GameHost.ExitDataInUse} another run is using the data folder.";
     }
 
     private static int WholeNumber(ArgumentResult r) => WholeNumberOrNull(r) ?? 0;
