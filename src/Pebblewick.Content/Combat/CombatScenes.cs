@@ -100,8 +100,8 @@ public static class CombatScenes
     private static void DemoHands(GameplayBuild b)
     {
         var hands = Pebblewick.Engine.Input.ScriptedInputSource.AttachTo(b.Scene.World);
-        hands.HoldKey(Pebblewick.Game.Combat.playerFire.FireKey, 1f, 1f);
-        hands.HoldKey(Pebblewick.Game.Combat.playerFire.BlastKey, 2.3f, 5.2f);
+        hands.HoldKey(Pebblewick.Game.Combat.FireScriptAble.FireKey, 1f, 1f);
+        hands.HoldKey(Pebblewick.Game.Combat.FireScriptAble.BlastKey, 2.3f, 5.2f);
     }
 
     /// <summary>Three robots abreast, firing together: a volley of bolts in the air at once.</summary>

@@ -45,6 +45,9 @@ public sealed class PlayerWeaponSceneTests : IDisposable
         return list;
     }
 
+    private static RobotFire RobotWeapon()
+        => GameManager.Instance!.Player!.Transform.Find(Pebblewick.Content.Characters.RobotModel.Name)!.SceneObject.GetComponent<RobotFire>()!;
+
     private static HudMeter Meter(string name)
     {
         foreach (var m in UIManager.Instance!.HUDIndicatorGroup!.GetComponentsInChildren<HudMeter>(true))
@@ -62,22 +65,22 @@ public sealed class PlayerWeaponSceneTests : IDisposable
         _w.Scenes.LoadNow(CombatScenes.SquadFight);
         _w.StepFrames(2, Dt);
         Assert.True(GameManager.Instance!.InputManager!.CanControl);
-        var gun = playerFire.instance!;
+        var gun = RobotWeapon();
         var squad = Squad();
         Assert.Equal(3, squad.Count);
 
-        _input.PressKey(playerFire.FireKey);
+        _input.PressKey(FireScriptAble.FireKey);
         _w.StepFrames(60, Dt);
-        _input.ReleaseKey(playerFire.FireKey);
+        _input.ReleaseKey(FireScriptAble.FireKey);
         _w.StepFrames(2, Dt);
         Assert.InRange(gun.Heat, 0.18f, 0.22f);
         Assert.Equal(gun.Heat, Meter("Heat").Value, 3);
 
-        _input.PressKey(playerFire.BlastKey);
+        _input.PressKey(FireScriptAble.BlastKey);
         _w.StepFrames(5 * 60 + 3, Dt);
         Assert.Contains("Recharged", _capture.Messages);
         Assert.Equal(1f, Meter("Charge").Value);
-        _input.ReleaseKey(playerFire.BlastKey);
+        _input.ReleaseKey(FireScriptAble.BlastKey);
         _w.StepFrames(90, Dt);
         string healths = string.Join(", ", squad.Select(s => s.IsDestroyed ? "gone" : s.health.ToString()));
         Assert.True(squad.TrueForAll(s => s.IsDestroyed || s.health <= 0f), healths);
@@ -104,7 +107,7 @@ public sealed class PlayerWeaponSceneTests : IDisposable
         }
         _input.ReleaseKey(CarFire.FireKey);
         Assert.InRange(shown, 13, 16);
-        Assert.False(playerFire.instance!.IsActiveAndEnabled, "the robot's gun is away with its body");
+        Assert.False(RobotWeapon().IsActiveAndEnabled, "the robot's gun is away with its body");
 
         bodies.ChangeCharacter(3);
         _w.StepFrames(30, Dt);
