@@ -35,6 +35,7 @@ public static class CombatScenes
         scenes.Register(GameplayScene.Recipe(SquadFight).Step("fight", b => Squad(b)));
         scenes.Register(GameplayScene.Recipe(Crossfire).Step("fight", b => Line(b)));
         scenes.Register(GameplayScene.Recipe(WeaponDemo).Step("fight", b => Targets(b)).Step("hands", b => DemoHands(b)));
+        WeaponShowcases.Register(scenes);
     }
 
     public static SpawnerLocations Fight(string name, Vector3 lookAt, Vector3 from)

@@ -77,11 +77,17 @@ public static class PlayerWeapons
         }
         var carWeapon = WireCannon(b, camera, fx);
         if (carWeapon != null) weapons.Add(carWeapon);
-        robot.SceneObject.AddComponent<WeaponHudFeed>(f =>
+        // On the player object, not a body, so it runs whichever body is shown.
+        b.Player.SceneObject.AddComponent<WeaponHudFeed>(f =>
         {
             f.Weapons = weapons.ToArray();
             f.Heat = Meter(b.UI, "Heat");
             f.Charge = Meter(b.UI, "Charge");
+        });
+        camera.SceneObject.AddComponent<ChargeBlur>(c =>
+        {
+            c.Blur = blur;
+            c.Weapons = weapons.ToArray();
         });
         AddCrosshair(b);
         WireDragon(b, fx, sounds, kit);

@@ -149,6 +149,8 @@ public sealed class WeaponRangeTests : IDisposable
             TurnTo(_vehicle.Transform.Position, 1);
             _w.Step(Dt);
         }
+        var carGun = CarFire.instance!.GetComponent<RobotFire>()!;
+        Assert.True(carGun.Heat > 0f && Meter("Heat").Value == carGun.Heat, $"heat {carGun.Heat}, HUD {Meter("Heat").Value}");
         _input.ReleaseKey(FireScriptAble.FireKey);
         Assert.True(_vehicle.health <= 0f, $"vehicle health {_vehicle.health}");
         Assert.True(CarFire.instance!.IsActiveAndEnabled);
@@ -170,6 +172,13 @@ public sealed class WeaponRangeTests : IDisposable
         _input.ReleaseKey(DragonFire.FireKey);
         for (int i = 0; i < 120 && !Dead(_dragonTarget); i++) _w.Step(Dt);
         Assert.True(_dragonTarget.IsDestroyed || _dragonTarget.health < before, $"target health {_dragonTarget.health}");
+    }
+
+    private static Pebblewick.Game.Mission.HudMeter Meter(string name)
+    {
+        foreach (var m in Pebblewick.Game.Mission.UIManager.Instance!.HUDIndicatorGroup!.GetComponentsInChildren<Pebblewick.Game.Mission.HudMeter>(true))
+            if (m.SceneObject.Name == name) return m;
+        throw new InvalidOperationException(name);
     }
 
     private static Pebblewick.Game.Core.GameManager GameManager() => Pebblewick.Game.Core.GameManager.Instance!;
