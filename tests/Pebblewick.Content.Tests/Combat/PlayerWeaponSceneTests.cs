@@ -86,15 +86,33 @@ public sealed class PlayerWeaponSceneTests : IDisposable
         Assert.True(squad.TrueForAll(s => s.IsDestroyed || s.health <= 0f), healths);
     }
 
-    /// <summary>In the car the fire key works the roof cannon (tracer shown as it fires, no heat); as the dragon each press breathes a fire bolt.</summary>
+    /// <summary>The jet shares the robot's profile; in the car the blast key does nothing and the fire key works the roof cannon (tracer shown as it fires); as the dragon each press breathes a fire bolt.</summary>
     [Fact]
     public void EachBodyFiresItsOwnWeapon()
     {
         _w.Scenes.LoadNow(CombatScenes.SquadFight);
         _w.StepFrames(2, Dt);
         var bodies = Game.Player.CharacterManager.Instance!;
+        var robotGun = RobotWeapon();
+        bodies.ChangeCharacter(1);
+        _w.StepFrames(30, Dt);
+        var jetGun = GameManager.Instance!.Player!.Transform.Find(Pebblewick.Content.Characters.JetModel.Name)!.SceneObject.GetComponent<RobotFire>()!;
+        Assert.True(jetGun.IsActiveAndEnabled);
+        Assert.Same(robotGun.RobotData, jetGun.RobotData);
+        Assert.IsNotType<CarFireScriptAble>(jetGun.RobotData);
+
         bodies.ChangeCharacter(2);
         _w.StepFrames(30, Dt);
+        // The car's gun-only profile: a held blast key charges nothing and launches nothing.
+        var carGun = CarFire.instance!.GetComponent<RobotFire>()!;
+        Assert.IsType<CarFireScriptAble>(carGun.RobotData);
+        _input.PressKey(FireScriptAble.BlastKey);
+        _w.StepFrames(6 * 60, Dt);
+        Assert.Equal(0f, Meter("Charge").Value);
+        _input.ReleaseKey(FireScriptAble.BlastKey);
+        _w.StepFrames(30, Dt);
+        foreach (var r in _w.Scenes.ActiveScene.RootObjects) Assert.NotEqual("PlayerPlasmaBolt", r.Name);
+        Assert.DoesNotContain("Recharged", _capture.Messages);
         var cannon = CarFire.instance!;
         Assert.True(cannon.IsActiveAndEnabled);
         var tracer = cannon.Line!.SceneObject;

@@ -185,4 +185,24 @@ public sealed class RobotFireTests : IDisposable
         _c.Input.ReleaseKey(FireScriptAble.FireKey);
         Assert.Equal(90f, robot.health);
     }
+
+    /// <summary>Steady automatic fire at a target, tracer and meter included, allocates nothing once warmed up.</summary>
+    [Fact]
+    public void SteadyAutomaticFireAllocatesNothing()
+    {
+        var box = new SceneObject("Target") { Layer = Layers.Enemy };
+        box.Transform.Position = new Vector3(0f, 1.2f, 15f);
+        box.AddComponent<Pebblewick.Engine.Physics.BoxCollider>(c => c.Size = new Vector3(2f, 2f, 1f));
+        var fire = Weapon(new FireScriptAble(), CombatWorld.EnemyMask);
+        _c.World.StepFrames(50, Dt);
+        float heat = fire.Heat;
+        long allocated;
+        using (var window = AllocationWindow.Start())
+        {
+            _c.World.StepFrames(100, Dt);
+            allocated = window.Bytes;
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(fire.Heat > heat, "it kept firing while measured");
+    }
 }
