@@ -9,7 +9,7 @@ namespace Pebblewick.Content.Combat;
 /// <summary>
 /// One scene per body's weapon, played by scripted hands on the keys and the look: the robot's
 /// gun on a soldier, its blast on a group of three, the car's cannon on an armed vehicle, the
-/// dragon's bolts on a soldier.
+/// dragon's bolts on a soldier, the flying form's gun on a soldier.
 /// </summary>
 public static class WeaponShowcases
 {
@@ -17,6 +17,7 @@ public static class WeaponShowcases
     public const string Blast = "WeaponBlast";
     public const string Cannon = "WeaponCannon";
     public const string Dragon = "WeaponDragon";
+    public const string Jet = "WeaponJet";
 
     public static void Register(SceneManager scenes)
     {
@@ -24,6 +25,7 @@ public static class WeaponShowcases
         scenes.Register(GameplayScene.Recipe(Blast).Step("range", b => BlastRange(b)));
         scenes.Register(GameplayScene.Recipe(Cannon).Step("range", b => CannonRange(b)));
         scenes.Register(GameplayScene.Recipe(Dragon).Step("range", b => DragonRange(b)));
+        scenes.Register(GameplayScene.Recipe(Jet).Step("range", b => JetRange(b)));
     }
 
     private static Vector3 Ahead(float right, float metres) => GameplayScene.StartPosition + new Vector3(right, 0f, metres);
@@ -66,6 +68,16 @@ public static class WeaponShowcases
         var hands = Hands(b, soldier.Transform, new Vector3(0f, 1f, 0f));
         hands.TapKeyAt(0.5f, KeyCode.Alpha1 + 3);
         for (int i = 0; i < 4; i++) hands.TapKeyAt(2.5f + 0.7f * i, DragonFire.FireKey);
+    }
+
+    /// <summary>A hardened soldier up the street; the flying form on key 2, its gun held from 2.5 s.</summary>
+    private static void JetRange(GameplayBuild b)
+    {
+        var soldier = EnemyKit.Soldier(null, Ahead(2f, 12f), 180f, null);
+        soldier.health = 2000f;
+        var hands = Hands(b, soldier.Transform, new Vector3(0f, 1f, 0f));
+        hands.TapKeyAt(0.5f, KeyCode.Alpha1 + 1);
+        hands.HoldKey(FireScriptAble.FireKey, 2.5f, 4f);
     }
 
     private static ScriptedInputSource Hands(GameplayBuild b, Transform target, Vector3 offset)
