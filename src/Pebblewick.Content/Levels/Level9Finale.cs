@@ -6,7 +6,7 @@ namespace Pebblewick.Content.Levels;
 
 /// <summary>
 /// Level 9, "Last Stand": the enemy's boss robot lands in the street; it fights behind its
-/// shield with soldier waves and two gun cars at its side; its defeat clears the street of the
+/// shield with two soldier waves and a gun car at its side; its defeat clears the street of the
 /// rest and plays the finale, whose end completes the game.
 /// </summary>
 public static class Level9Finale
@@ -40,11 +40,11 @@ public static class Level9Finale
         LevelKit.Guide(fight);
 
         LevelKit.Waves(k, "Guard wave", fight, WaveInterval,
-            (Plan.Target + new Vector3(-8f, 0f, 14f), 3), (Plan.Target + new Vector3(8f, 0f, 16f), 3));
+            (Plan.Target + new Vector3(-8f, 0f, 14f), 2), (Plan.Target + new Vector3(8f, 0f, 16f), 3));
         var cars = k.Group("Gun cars", fight);
         var carFight = k.Fight(cars, "Gun car fight");
-        k.ArmedVehicle(cars, carFight, Plan.Target + new Vector3(2.5f, 0f, 60f), 180f);
-        k.ArmedVehicle(cars, carFight, Plan.Target + new Vector3(-2.5f, 0f, 75f), 180f);
+        // One gun car, from far up the street, so it arrives once the fight is under way.
+        k.ArmedVehicle(cars, carFight, Plan.Target + new Vector3(2.5f, 0f, 90f), 180f);
 
         // The boss down: everyone else leaves, the finale plays, and its end wins the game.
         var down = boss.OnDie;
