@@ -20,8 +20,8 @@ public static class Level9Finale
 
     public const string Task = "Stun the boss, then blast it (Q).";
 
-    /// <summary>The boss takes three stunned blasts, the robot one.</summary>
-    public const float BossHealth = 300f;
+    /// <summary>The boss takes two stunned blasts, the robot one.</summary>
+    public const float BossHealth = 200f;
     public const float WaveInterval = 40f;
     /// <summary>Seconds the boss fights alone before its guard comes.</summary>
     public const float ReinforceAfter = 25f;
