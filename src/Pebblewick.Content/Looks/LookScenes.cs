@@ -27,6 +27,14 @@ public static class LookScenes
             s.CameraFrom = fly + new Vector3(6.5f, 2.6f, 5f);
             s.LookAt = fly + new Vector3(0f, 1.3f, 0f);
         });
+        // The same from the game's own camera, behind and above, as a player sees it in flight.
+        View(scenes, "LookDragonPlay", false, s =>
+        {
+            s.PlayerAt = fly;
+            s.Body = 3;
+            s.Fly = true;
+            s.KeepGameCamera = true;
+        });
         var roofs = Centre(1, 1);
         View(scenes, "LookRooftops", false, s =>
         {
@@ -42,6 +50,13 @@ public static class LookScenes
             s.LookAt = new Vector3(pool.X + 1f, 1.4f, pool.Y);
         });
         // Level 1's target: the same ring as every level's, with its beacon post.
+        // The robot dropped into the pool: the splash.
+        View(scenes, "LookSplash", false, s =>
+        {
+            s.PlayerAt = new Vector3(pool.X, CityBuilder.PoolFloorHeight + 4f, pool.Y);
+            s.CameraFrom = new Vector3(pool.X + 7f, 4.5f, pool.Y - 8f);
+            s.LookAt = new Vector3(pool.X, 2f, pool.Y);
+        });
         var target = GameplayLevels.Plans[1].Target;
         View(scenes, "LookTarget", true, s =>
         {
