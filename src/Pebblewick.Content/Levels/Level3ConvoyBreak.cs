@@ -19,7 +19,7 @@ public static class Level3ConvoyBreak
         ConvoyCutscene.StopMark, new Vector3(8f, 3f, 8f),
         ConvoyCutscene.PlayerMark + new Vector3(-3f, 4f, -6f), ConvoyCutscene.StopMark, 0f, 300);
 
-    public const string Task = "Their cars are coming for you. Charge the blast (Q) and let it go as each one closes in.";
+    public const string Task = "Blast (Q) each car as it nears.";
 
     /// <summary>Two full blasts a car.</summary>
     public const float CarHealth = 200f;

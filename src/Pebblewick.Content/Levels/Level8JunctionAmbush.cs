@@ -26,8 +26,8 @@ public static class Level8JunctionAmbush
         Junction, new Vector3(12f, 3f, 12f),
         Junction + new Vector3(-8f, 6f, -30f), Junction, 0f, 550);
 
-    public const string Task = "The junction is too quiet. Cross it to the north street.";
-    public const string AmbushTask = "Ambush! Soldiers, a gun car and turrets: take them all out.";
+    public const string Task = "Cross the junction northwards.";
+    public const string AmbushTask = "Ambush! Take them all out.";
 
     public const int AmbushSoldiers = 5;
 
