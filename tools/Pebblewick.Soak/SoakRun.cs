@@ -33,6 +33,10 @@ public sealed class SoakRun
     public TimeSpan RealTime { get; private set; }
     public Dictionary<string, int> ErrorKinds { get; } = new();
     public int Levels { get; private set; }
+    /// <summary>Levels started (every start, by the level selection, Restart or Next), Restart and Next pressed.</summary>
+    public int Starts { get; private set; }
+    public int Restarts { get; private set; }
+    public int Nexts { get; private set; }
 
     private HeadlessGame _game = null!;
     private long _frames;
@@ -70,12 +74,14 @@ public sealed class SoakRun
                 if (ui != null && level % 2 == 0)
                 {
                     ui.Restart();
+                    Restarts++;
                     StepFor(8f);
                 }
                 ui = UIManager.Instance;
                 if (ui != null && level % 3 == 0)
                 {
                     ui.Next();
+                    Nexts++;
                     StepFor(8f);
                 }
                 UIManager.Instance?.MainMenu();
@@ -95,6 +101,8 @@ public sealed class SoakRun
             Loops.Add(entry);
             progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"loop {loop}: {GameSeconds / 60:F1} min of game time, heap {entry.HeapBytes / 1048576.0:F1} MB, resident {entry.ResidentBytes / 1048576.0:F1} MB, at the menu {entry.AtMenu}, {completed}/{Levels} completed, {entry.Errors} error lines"));
+            foreach (var line in game.Events.Lines)
+                if (line.EndsWith(Game.Mission.Activity.StartSuffix, StringComparison.Ordinal)) Starts++;
             game.Events.Clear();
         }
         CaughtFaults = world.FaultCount;
@@ -171,17 +179,18 @@ public sealed class SoakRun
         var inv = CultureInfo.InvariantCulture;
         sb.AppendLine(inv, $"Command: `{command}`").AppendLine();
         sb.AppendLine(inv, $"- Game time covered: {GameSeconds / 60:F1} min in {RealTime.TotalMinutes:F1} min of real time ({GameSeconds / RealTime.TotalSeconds:F0}x), {Loops.Count} loops of the {Levels} built levels");
+        sb.AppendLine(inv, $"- Level starts logged: {Starts} (each start logs its line twice); Restart pressed {Restarts} times, Next {Nexts} times, the level selection and the main menu {Loops.Count * Levels} times each");
         sb.AppendLine(inv, $"- Unhandled exceptions: {UnhandledExceptions}");
         sb.AppendLine(inv, $"- Exceptions caught and logged by the engine (components, systems): {CaughtFaults}");
         sb.AppendLine(inv, $"- Error lines: {ErrorKinds.Values.Sum()}");
         foreach (var (kind, n) in ErrorKinds.OrderByDescending(k => k.Value)) sb.AppendLine(inv, $"  - {n} x `{kind}`");
         sb.AppendLine();
-        sb.AppendLine("| loop | game min | levels won | error lines | managed heap MB | resident MB | objects | components | routines | particles | voices | bodies | colliders |");
-        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| loop | game min | levels won | error lines | managed heap MB | resident MB | objects | components | routines | particles | voices | bodies | colliders | animators | nav agents |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var l in Loops)
         {
             var c = l.AtMenu;
-            sb.AppendLine(inv, $"| {l.Index} | {l.GameSeconds / 60:F1} | {l.Completed}/{Levels} | {l.Errors} | {l.HeapBytes / 1048576.0:F1} | {l.ResidentBytes / 1048576.0:F1} | {c.Objects} | {c.Components} | {c.Routines} | {c.Particles} | {c.Voices} | {c.Bodies} | {c.Colliders} |");
+            sb.AppendLine(inv, $"| {l.Index} | {l.GameSeconds / 60:F1} | {l.Completed}/{Levels} | {l.Errors} | {l.HeapBytes / 1048576.0:F1} | {l.ResidentBytes / 1048576.0:F1} | {c.Objects} | {c.Components} | {c.Routines} | {c.Particles} | {c.Voices} | {c.Bodies} | {c.Colliders} | {c.Animators} | {c.NavAgents} |");
         }
         if (Loops.Count >= 3)
         {
@@ -193,5 +202,11 @@ public sealed class SoakRun
         return sb.ToString();
     }
 
-    private static string Growth(long from, long to) => string.Create(CultureInfo.InvariantCulture, $"{(to - from) * 100.0 / from:+0.0;-0.0} %");
+    public static double GrowthPercent(long from, long to) => (to - from) * 100.0 / from;
+
+    private static string Growth(long from, long to)
+    {
+        double g = Math.Round(GrowthPercent(from, to), 1);
+        return (g > 0 ? "+" : "") + g.ToString("F1", CultureInfo.InvariantCulture) + " %";
+    }
 }
