@@ -1,27 +1,76 @@
 using System.Numerics;
+using Pebblewick.Content.Autoplay;
+using Pebblewick.Content.FrontEnd;
+using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
+using Pebblewick.Engine.Navigation;
+using Pebblewick.Engine.Persistence;
 using Pebblewick.Engine.UI;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Mission;
+using Pebblewick.Game.Player;
 
 namespace Pebblewick.Content.Gameplay;
 
 /// <summary>
-/// Plays the game through the same controls a player uses, on a scripted input source: in a
-/// level it walks to the level's target, presses the action button when it shows and Next on
-/// the complete panel, and reads conversations on with the continue key; in free roam it walks, runs, jumps and takes a short flight.
+/// Plays the game as a person would, with eyes (<see cref="BotEyes"/>: enemies in sight, the
+/// objective marker, the buttons that are up) and hands (a scripted input source: stick,
+/// camera drag, keys, buttons and pointer clicks). In order of need it: clicks through the menus
+/// and end panels, reads conversations on, watches and then skips cutscenes, presses the action
+/// button, turns the camera onto the nearest enemy and fires at what the crosshair shows
+/// (holding fire on a robot until its shield is down), takes the body a target needs, and runs
+/// the navigation route to the objective. It never reaches into the game to win.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
     /// <summary>Real seconds the bot waits on a panel or prompt before pressing, as a player would.</summary>
     public float PressDelaySeconds = 1.2f;
+    /// <summary>Real seconds of a cutscene the bot watches before it presses skip.</summary>
+    public float WatchCutsceneSeconds = 3f;
+    /// <summary>It shoots at enemies closer than this, metres; farther ones it walks toward when nothing else is shown.</summary>
+    public float EngageRange = 30f;
+    /// <summary>Crosshair tolerance: how far off the enemy's centre the screen-centre ray may pass, metres.</summary>
+    public float OnTargetMetres = 0.9f;
+    /// <summary>Camera drag per degree of aim error, per frame (the orbit turns a degree per unit).</summary>
+    public float AimGain = 0.35f;
+    /// <summary>Largest drag in one frame, units.</summary>
+    public float MaxDragPerFrame = 8f;
+    /// <summary>Seconds between looks around (picking the nearest enemy, re-planning the route).</summary>
+    public float LookSeconds = 0.25f;
+    /// <summary>Seconds the blast key is held for a charged shot at a robot whose shield is down.</summary>
+    public float BlastChargeSeconds = 1.5f;
+    /// <summary>Height above the player from which an objective needs the flying body, metres.</summary>
+    public float FlyAboveMetres = 3f;
+
+    /// <summary>A careless player: it clicks the end panels but never moves, aims or fires.</summary>
+    public bool StandStill;
+    /// <summary>The level the bot picks next in the level selection.</summary>
+    public int NextLevel;
+    /// <summary>After the last level it goes back to the main menu and stops.</summary>
+    public int LastLevel = int.MaxValue;
+
+    /// <summary>Key codes of the player's gun and plasma blast.</summary>
+    public const int FireKey = KeyCode.E, BlastKey = KeyCode.Q;
+
+    public BotEyes Eyes { get; } = new();
+
+    /// <summary>The hands: the scripted input source the bot presses.</summary>
+    public ScriptedInputSource Hands => _input;
 
     private ScriptedInputSource _input = null!;
     private float _waited;
-    private bool _roaming;
+    private bool _mouseDown;
     private string? _sentence;
     private float _read;
+    private float _watched;
+    private float _look;
+    private SeenEnemy? _enemy;
+    private Vector3? _objective;
+    private readonly NavPath _path = new();
+    private readonly List<Vector3> _route = new();
+    private int _corner;
+    private float _blastHeld;
 
     /// <summary>Hands the controls to a bot that lives across scene switches.</summary>
     public static AutoplayBot Attach(GameWorld world)
@@ -35,55 +84,209 @@ public sealed class AutoplayBot : Behaviour
 
     protected override void Update()
     {
+        // A click is a press and, a frame later, a release over the same button.
+        if (_mouseDown)
+        {
+            _input.SetMouseButton(0, false);
+            _mouseDown = false;
+            return;
+        }
+        if (InMenus()) return;
         var ui = UIManager.Instance;
         var gm = GameManager.Instance;
         if (ui == null || gm?.Player == null) return;
 
-        // A conversation: read each sentence to its end, then press the continue key.
+        if (Up(ui.MissionFailedPanel))
+        {
+            LetGo();
+            ClickWhenShown(Up(ui.MissionFailedPanel) ? "Restart" : null);
+            return;
+        }
+        if (Up(ui.MissionCompletePanel))
+        {
+            LetGo();
+            int level = Prefs.GetInt(ActivityManager.ActivityKey);
+            NextLevel = level + 1;
+            // Next follows the order up to where it starts picking at random; from there the level selection does.
+            ClickWhenShown(level >= LastLevel || level + 1 >= UIManager.RandomFromLevel ? "MainMenu" : "Next");
+            return;
+        }
         var talk = DialogueManager.Instance;
         if (talk != null && talk.IsDialoging)
         {
-            Hold();
+            LetGo();
             ReadOn(talk);
             return;
         }
-
-        var complete = ui.MissionCompletePanel;
-        if ((complete != null && complete.ActiveSelf) || ui.ActionButton is { SceneObject.ActiveSelf: true })
+        if (TimelineManager.Instance is { IsTimelinePlaying: true })
         {
-            Hold();
-            Press();
+            LetGo();
+            _watched += World.Clock.UnscaledDeltaTime;
+            if (_watched < WatchCutsceneSeconds) return;
+            _watched = 0f;
+            _input.TapButton(InputNames.Submit);
+            return;
+        }
+        _watched = 0f;
+        if (StandStill || gm.InputManager is not { CanControl: true })
+        {
+            LetGo();
+            _waited = 0f;
+            return;
+        }
+        if (ui.ActionButton is { } action && action.IsInteractable() && action.SceneObject.ActiveInHierarchy)
+        {
+            LetGo();
+            Click(action);
             return;
         }
         _waited = 0f;
-
-        var plan = CurrentPlan();
-        if (plan == null)
-        {
-            Roam();
-            return;
-        }
-        _roaming = false;
-        if (gm.InputManager is not { CanControl: true })
-        {
-            Hold();
-            return;
-        }
-        // Run there: one press toggles the robot from walking to running.
-        if (!gm.InputManager.Running && !_input.IsButtonHeld(InputNames.Run)) _input.TapButton(InputNames.Run);
-        SteerTo(gm.Player.Transform.Position, plan.Target);
+        Play(gm);
     }
 
-    private static GameplayLevels.Plan? CurrentPlan()
+    /// <summary>The main menu's Play, then the level to play next in the level selection (its page first).</summary>
+    private bool InMenus()
     {
-        var activity = ActivityManager.Instance?.CurrentActivity;
-        if (activity == null || !activity.SceneObject.ActiveInHierarchy) return null;
-        foreach (var p in GameplayLevels.Plans)
-            if (p.Name == activity.SceneObject.Name) return p;
+        var scenes = World.Scenes;
+        if (scenes.GetLoaded(MainMenuScene.Name) is { IsActivated: true })
+        {
+            if (NextLevel <= LastLevel) ClickWhenShown("Play");
+            return true;
+        }
+        if (scenes.GetLoaded(LevelSelectionScene.Name) is { IsActivated: true })
+        {
+            ClickWhenShown(Eyes.VisibleButton(World, LevelButtonName(NextLevel)) != null ? LevelButtonName(NextLevel) : "RightArrow");
+            return true;
+        }
+        return false;
+    }
+
+    private static string LevelButtonName(int level) => LevelButtonNames[Math.Clamp(level, 0, LevelButtonNames.Length - 1)];
+
+    private static readonly string[] LevelButtonNames = MakeLevelButtonNames();
+
+    private static string[] MakeLevelButtonNames()
+    {
+        var names = new string[20];
+        for (int i = 0; i < names.Length; i++) names[i] = "Level" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return names;
+    }
+
+    /// <summary>The fight and the walk: aim at the nearest enemy, fire when on it, move along the route.</summary>
+    private void Play(GameManager gm)
+    {
+        var player = gm.Player!.Transform.Position;
+        var cam = Camera.Main;
+        _look -= World.Clock.DeltaTime;
+        if (_look <= 0f)
+        {
+            _look = LookSeconds;
+            _enemy = Eyes.NearestEnemy(World, cam, player);
+            var objective = Eyes.Objective(World, player);
+            if (objective != _objective || _corner >= _route.Count) Plan(player, objective);
+            _objective = objective;
+            ChooseBody(player);
+        }
+        if (!gm.InputManager!.Running && !_input.IsButtonHeld(InputNames.Run)) _input.TapButton(InputNames.Run);
+
+        bool shooting = false;
+        if (_enemy is { } e && e.Distance <= EngageRange && cam != null) shooting = AimAndFire(cam, e);
+        else ReleaseTriggers();
+
+        var goal = NextCorner(player);
+        // No objective up yet: go to the fight, stopping at a shooting distance.
+        if (goal == null && _enemy is { } far && far.Distance > EngageRange * 0.6f) goal = far.AimPoint;
+        if (goal == null || (shooting && _objective == null)) Hold();
+        else SteerTo(player, goal.Value);
+    }
+
+    private void Plan(Vector3 player, Vector3? objective)
+    {
+        _route.Clear();
+        _corner = 0;
+        if (objective == null) return;
+        if (NavMesh.CalculatePath(player, objective.Value, NavMesh.AllAreas, _path))
+        {
+            var corners = _path.Corners;
+            for (int i = 0; i < corners.Length; i++) _route.Add(corners[i]);
+        }
+        // Where the mesh has no route (a roof), straight there.
+        if (_route.Count == 0) _route.Add(objective.Value);
+    }
+
+    private Vector3? NextCorner(Vector3 player)
+    {
+        while (_corner < _route.Count)
+        {
+            var c = _route[_corner];
+            float dx = c.X - player.X, dz = c.Z - player.Z;
+            if (dx * dx + dz * dz > 1.2f * 1.2f || _corner == _route.Count - 1) return c;
+            _corner++;
+        }
         return null;
     }
 
-    /// <summary>Moves are camera-relative, so the stick is the target's direction in the camera's frame.</summary>
+    /// <summary>The flying body for a raised objective, the car against vehicles, else the robot: keys 1 to 4.</summary>
+    private void ChooseBody(Vector3 player)
+    {
+        var bodies = CharacterManager.Instance;
+        if (bodies == null || bodies.Switching || bodies.m_Characters.Length < 3) return;
+        int want = GameplayBodies.Robot;
+        if (_objective is { } o && o.Y - player.Y > FlyAboveMetres) want = GameplayBodies.Jet;
+        else if (_enemy is { IsVehicle: true } e && e.Distance <= EngageRange) want = GameplayBodies.Car;
+        if (want != bodies.imdexx) _input.TapKey(KeyCode.Alpha1 + want);
+    }
+
+    /// <summary>Drags the camera toward the enemy and fires while the crosshair is on it; true while it is engaging.</summary>
+    private bool AimAndFire(Camera cam, SeenEnemy e)
+    {
+        var (origin, dir) = cam.ScreenCenterRay();
+        var to = e.AimPoint - origin;
+        float dist = to.Length();
+        if (dist < 0.01f) return true;
+        var want = to / dist;
+        float yawError = SignedYaw(dir, want);
+        float pitchError = MathF.Asin(Math.Clamp(want.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(dir.Y, -1f, 1f));
+        _input.AddAxisDelta(InputNames.MouseX, Math.Clamp(yawError * (180f / MathF.PI) * AimGain, -MaxDragPerFrame, MaxDragPerFrame));
+        // The orbit's height is inverted: a drag up lowers the camera so it looks up.
+        _input.AddAxisDelta(InputNames.MouseY, Math.Clamp(pitchError * (180f / MathF.PI) * AimGain, -MaxDragPerFrame, MaxDragPerFrame));
+
+        // On target when the centre ray passes the enemy's centre within the tolerance.
+        float along = Vector3.Dot(to, dir);
+        bool onTarget = along > 0f && (to - along * dir).Length() <= OnTargetMetres + dist * 0.01f;
+        // A shielded robot takes nothing: wait for the stun.
+        bool open = !e.IsShielded;
+        if (onTarget && open) _input.PressKey(FireKey);
+        else _input.ReleaseKey(FireKey);
+        if (onTarget && open && e.IsRobot)
+        {
+            _input.PressKey(BlastKey);
+            _blastHeld += World.Clock.DeltaTime;
+            if (_blastHeld >= BlastChargeSeconds)
+            {
+                _input.ReleaseKey(BlastKey);
+                _blastHeld = 0f;
+            }
+        }
+        else if (_blastHeld > 0f)
+        {
+            _input.ReleaseKey(BlastKey);
+            _blastHeld = 0f;
+        }
+        return true;
+    }
+
+    /// <summary>Angle from <paramref name="from"/> to <paramref name="to"/> about the vertical, radians; positive turns right (+Z toward +X).</summary>
+    private static float SignedYaw(Vector3 from, Vector3 to)
+    {
+        float a = MathF.Atan2(from.X, from.Z), b = MathF.Atan2(to.X, to.Z);
+        float d = b - a;
+        while (d > MathF.PI) d -= 2f * MathF.PI;
+        while (d < -MathF.PI) d += 2f * MathF.PI;
+        return d;
+    }
+
+    /// <summary>Moves are camera-relative, so the stick is the goal's direction in the camera's frame.</summary>
     private void SteerTo(Vector3 from, Vector3 target)
     {
         var cam = CameraManager.Instance?.CameraBrain?.Transform;
@@ -97,12 +300,24 @@ public sealed class AutoplayBot : Behaviour
         _input.SetAxis(InputNames.Horizontal, Vector3.Dot(d, right));
     }
 
-    private void Press()
+    /// <summary>Clicks the named button once it is shown and the press delay has passed.</summary>
+    private void ClickWhenShown(string? name)
+    {
+        var b = name == null ? null : Eyes.VisibleButton(World, name);
+        if (b == null) { _waited = 0f; return; }
+        Click(b);
+    }
+
+    private void Click(Button b)
     {
         _waited += World.Clock.UnscaledDeltaTime;
         if (_waited < PressDelaySeconds) return;
+        var rect = b.GetComponent<RectTransform>();
+        if (rect == null) return;
         _waited = 0f;
-        World.GetSystem<UISystem>().SubmitNavigation(UINavigation.Submit);
+        _input.SetPointer(rect.ScreenRect.Center);
+        _input.SetMouseButton(0, true);
+        _mouseDown = true;
     }
 
     /// <summary>Waits until the sentence has stood still for the press delay, then taps Submit (Enter, the pad's A).</summary>
@@ -121,25 +336,25 @@ public sealed class AutoplayBot : Behaviour
         _input.TapButton(InputNames.Submit);
     }
 
+    private static bool Up(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveSelf;
+
     private void Hold()
     {
         _input.SetAxis(InputNames.Vertical, 0f);
         _input.SetAxis(InputNames.Horizontal, 0f);
     }
 
-    /// <summary>Free roam: up the street, a run, jumps, a turn and a short flight.</summary>
-    private void Roam()
+    private void ReleaseTriggers()
     {
-        if (_roaming) return;
-        _roaming = true;
-        float t = _input.Elapsed;
-        _input.AxisFor(InputNames.Vertical, 1f, t + 0.5f, 12f)
-              .TapButtonAt(t + 2.5f, InputNames.Run)
-              .TapButtonAt(t + 4.0f, InputNames.Jump)
-              .AxisFor(InputNames.Horizontal, 0.3f, t + 6f, 0.8f)
-              .AxisFor(InputNames.Horizontal, -0.3f, t + 8f, 0.8f)
-              .TapKeyAt(t + 6.5f, KeyCode.F)
-              .TapKeyAt(t + 9.0f, KeyCode.F)
-              .TapButtonAt(t + 11f, InputNames.Jump);
+        _input.ReleaseKey(FireKey);
+        if (_blastHeld > 0f) _input.ReleaseKey(BlastKey);
+        _blastHeld = 0f;
+    }
+
+    /// <summary>Lets go of the stick and the triggers while the game has taken over.</summary>
+    private void LetGo()
+    {
+        Hold();
+        ReleaseTriggers();
     }
 }
