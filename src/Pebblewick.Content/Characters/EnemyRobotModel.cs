@@ -60,7 +60,7 @@ public static class EnemyRobotModel
         Add(spine, PrimitiveShape.Cylinder, new Vector3(0.28f, 0.24f, 0.26f), new Vector3(0f, 0.1f, 0f), p.Frame);
         var chest = root.FindDeep("Chest")!;
         Add(chest, PrimitiveShape.Cube, new Vector3(0.68f, 0.4f, 0.42f), new Vector3(0f, 0.18f, 0f), p.Plate);
-        Add(chest, PrimitiveShape.Wedge, new Vector3(0.6f, 0.14f, 0.12f), new Vector3(0f, 0.3f, 0.22f), p.Trim);
+        Add(chest, PrimitiveShape.Cube, new Vector3(0.5f, 0.05f, 0.04f), new Vector3(0f, 0.3f, 0.215f), p.Trim);
         Add(chest, PrimitiveShape.Sphere, new Vector3(0.16f, 0.16f, 0.08f), new Vector3(0f, 0.16f, 0.22f), p.Core);
         Add(chest, PrimitiveShape.Cube, new Vector3(0.46f, 0.34f, 0.2f), new Vector3(0f, 0.18f, -0.27f), p.Frame);
         Add(chest, PrimitiveShape.Cylinder, new Vector3(0.08f, 0.3f, 0.08f), new Vector3(0.14f, 0.42f, -0.3f), p.Frame);
@@ -68,13 +68,13 @@ public static class EnemyRobotModel
         var head = root.FindDeep("Head")!;
         Add(head, PrimitiveShape.Cube, new Vector3(0.3f, 0.24f, 0.32f), new Vector3(0f, 0.1f, 0.02f), p.Plate);
         Add(head, PrimitiveShape.Cube, new Vector3(0.26f, 0.05f, 0.03f), new Vector3(0f, 0.12f, 0.18f), p.Visor);
-        Add(head, PrimitiveShape.Wedge, new Vector3(0.34f, 0.08f, 0.34f), new Vector3(0f, 0.25f, 0.02f), p.Trim);
+        Add(head, PrimitiveShape.Cube, new Vector3(0.06f, 0.08f, 0.3f), new Vector3(0f, 0.25f, 0.02f), p.Trim);
         foreach (var s in new[] { "Left", "Right" })
         {
             float side = s == "Left" ? -1f : 1f;
             var upper = root.FindDeep(s + "UpperArm")!;
             Add(upper, PrimitiveShape.Sphere, new Vector3(0.3f, 0.26f, 0.3f), new Vector3(side * 0.04f, 0.04f, 0f), p.Plate);
-            Add(upper, PrimitiveShape.Cube, new Vector3(0.34f, 0.08f, 0.34f), new Vector3(side * 0.05f, 0.15f, 0f), p.Trim);
+            Add(upper, PrimitiveShape.Cube, new Vector3(0.24f, 0.06f, 0.26f), new Vector3(side * 0.05f, 0.16f, 0f), p.Trim);
             Add(upper, PrimitiveShape.Cube, new Vector3(0.16f, 0.3f, 0.17f), new Vector3(0f, -0.16f, 0f), p.Frame);
             var lower = root.FindDeep(s + "LowerArm")!;
             Add(lower, PrimitiveShape.Cube, new Vector3(0.2f, 0.3f, 0.2f), new Vector3(0f, -0.15f, 0f), p.Plate);

@@ -20,7 +20,7 @@ public static class RobotAnimator
         var d = new AnimationControllerDefinition("Robot")
             .AddFloat("Forward").AddFloat("Turn").AddFloat("JumpHeight")
             .AddBool("OnGround", true).AddBool("Fly").AddBool("Strafing")
-            .AddBool("Jumping").AddBool("FreezeRotation");
+            .AddBool("Jumping").AddBool("FreezeRotation").AddTrigger("hit");
         var layer = d.BaseLayer;
 
         var idle = Pose("Idle", 2f, ("Spine", new Vector3(2, 0, 0)), ("LeftUpperArm", new Vector3(0, 0, -8)), ("RightUpperArm", new Vector3(0, 0, 8)),
@@ -66,6 +66,12 @@ public static class RobotAnimator
         // Taking off mid-jump must not leave the jump flag behind.
         layer.AddState("Flying", fly).AddBehaviour(new m_AnimatorSetBool { BoolString = "Jumping" });
 
+        // A hit jolts the chest back on the ground; in the air the trigger waits for the landing.
+        var flinch = new KeyframeClip("Flinch", 0.3f)
+            .Rotation("Spine", KeyInterpolation.Smooth, (0f, new Vector3(2, 0, 0)), (0.08f, new Vector3(-14, 6, 0)), (0.3f, new Vector3(2, 0, 0)))
+            .Rotation("Head", KeyInterpolation.Smooth, (0f, Vector3.Zero), (0.08f, new Vector3(-12, 0, 0)), (0.3f, Vector3.Zero));
+        layer.AddState("Hit", flinch).AddTransition("Grounded").AtExitTime(0.9f).Over(0.1f);
+
         // Death poses the bodies' death states cross-fade to; they hold until the level ends.
         var fallen = Pose("Fallen", 1f, ("Hips", new Vector3(-80, 0, 0)), ("Spine", new Vector3(10, 0, 0)),
             ("LeftUpperArm", new Vector3(-150, 0, -20)), ("RightUpperArm", new Vector3(-150, 0, 20)),
@@ -78,6 +84,7 @@ public static class RobotAnimator
         layer.AddAnyStateTransition("Flying").If("Fly").Over(0.3f);
         layer.FindState("Flying")!.AddTransition("Grounded").IfNot("Fly").Over(0.3f);
         layer.FindState("Grounded")!.AddTransition("Strafe").If("Strafing").Over(0.2f);
+        layer.FindState("Grounded")!.AddTransition("Hit").If("hit").Over(0.05f);
         layer.FindState("Strafe")!.AddTransition("Grounded").IfNot("Strafing").Over(0.2f);
         d.Freeze();
         return d;

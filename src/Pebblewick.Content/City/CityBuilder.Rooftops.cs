@@ -14,6 +14,8 @@ public sealed partial class CityBuilder
 {
     public const float ParapetHeight = 0.9f;
     public const float ParapetThickness = 0.3f;
+    /// <summary>Width of the clear cross through a roof's middle, metres.</summary>
+    public const float RoofWalkwayWidth = 1.6f;
 
     private void BuildRooftop(Transform g, Building b, float roofTop)
     {
@@ -30,6 +32,7 @@ public sealed partial class CityBuilder
         Solid(Box("Parapet", g, new Vector3(c.X + sx / 2f - t / 2f, py, c.Y), new Vector3(t, ParapetHeight, sz - 2f * t), _p.Parapet, Layers.Obstacle, false));
 
         // Four quarters of the roof, each holding one feature; which goes where varies by building.
+        // The cross between them stays clear: a walkway over the roof to land and run on.
         float qx = (sx - 2.4f) / 4f, qz = (sz - 2.4f) / 4f;
         Span<Vector2> quarters = [new(c.X - qx, c.Y - qz), new(c.X + qx, c.Y - qz), new(c.X - qx, c.Y + qz), new(c.X + qx, c.Y + qz)];
         int first = rng.Next(4);
@@ -37,7 +40,7 @@ public sealed partial class CityBuilder
         var tankAt = quarters[(first + 1) % 4];
         var ventAt = quarters[(first + 2) % 4];
         var lastAt = quarters[(first + 3) % 4];
-        var room = new Vector2(MathF.Min(qx, qz) * 2f);
+        var room = new Vector2(MathF.Max(0f, MathF.Min(qx, qz) * 2f - RoofWalkwayWidth));
 
         if (b.Height > 12f || rng.NextDouble() < 0.5) StairHut(g, hutAt, roofTop, room, rng);
         else Vents(g, hutAt, roofTop, room, rng);
@@ -73,7 +76,9 @@ public sealed partial class CityBuilder
         int n = 1 + rng.Next(3);
         for (int i = 0; i < n; i++)
         {
-            var p = at + new Vector2(((float)rng.NextDouble() - 0.5f) * room.X * 0.6f, ((float)rng.NextDouble() - 0.5f) * room.Y * 0.6f);
+            // Within the quarter's room: the largest case is 1.4 m, so 0.25 of the room either way keeps it inside.
+            if (room.X < 3f) return;
+            var p = at + new Vector2(((float)rng.NextDouble() - 0.5f) * room.X * 0.5f, ((float)rng.NextDouble() - 0.5f) * room.Y * 0.5f);
             if (rng.NextDouble() < 0.5)
             {
                 // A plant box: a squat metal case with a fan grille on top.

@@ -14,9 +14,15 @@ public sealed class CityPalette
     public readonly Material Path = new("Path", Color.FromHex(0xC2B280));
     public readonly Material Plaza = new("Plaza", Color.FromHex(0x9E9482));
     public readonly Material PlazaInlay = new("PlazaInlay", Color.FromHex(0x8F7F6A));
-    public readonly Material Water = new("Water", new Color(0.16f, 0.42f, 0.62f, 0.78f)) { Emission = new Color(0.02f, 0.05f, 0.08f) };
+    // The surface lets the tiles and whatever wades in show through; depth comes from the floor going darker.
+    public readonly Material Water = new("Water", new Color(0.12f, 0.36f, 0.52f, 0.55f)) { Emission = new Color(0.02f, 0.05f, 0.08f) };
+    public readonly Material PoolDeep = new("PoolDeep", Color.FromHex(0x255A6E));
+    public readonly Material PoolDeepest = new("PoolDeepest", Color.FromHex(0x163E50));
+    public readonly Material Coping = new("Coping", Color.FromHex(0xD9D4C8));
+    public readonly Material Foam = new("Foam", new Color(0.92f, 0.97f, 1f, 0.55f)) { Emission = new Color(0.18f, 0.2f, 0.22f) };
     public readonly Material Roof = new("Roof", Color.FromHex(0x4A4845));
-    public readonly Material WindowLit = new("WindowLit", Color.FromHex(0xE3C98F)) { Emission = new Color(0.3f, 0.24f, 0.13f) };
+    // Lit windows are dim glass with warm light behind: most of their brightness is their own, so sunlit facades do not blow out.
+    public readonly Material WindowLit = new("WindowLit", Color.FromHex(0x8C7A58)) { Emission = new Color(0.34f, 0.26f, 0.13f) };
     public readonly Material WindowDark = new("WindowDark", Color.FromHex(0x2E3B4A)) { Emission = new Color(0.02f, 0.04f, 0.07f) };
     public readonly Material Trunk = new("Trunk", Color.FromHex(0x6B4B2E));
     public readonly Material Leaves = new("Leaves", Color.FromHex(0x3F7D3A));

@@ -32,7 +32,9 @@ public sealed class CombatEffects
     private readonly Material _fire = new("Fire", Color.White) { Emission = new Color(2.4f, 1.2f, 0.4f), Unlit = true };
     private readonly Material _smoke = new("Smoke", Color.White);
     private readonly Material _flash = new("Flash", new Color(1f, 0.85f, 0.6f, 0.8f)) { Emission = new Color(3f, 2.2f, 1.2f), Unlit = true };
+    private readonly Material _fireball = new("Fireball", new Color(1f, 0.55f, 0.2f, 0.85f)) { Emission = new Color(3f, 1.1f, 0.25f), Unlit = true };
     private readonly Material _shield = new("ShieldBubble", new Color(0.35f, 0.8f, 1f, 0.22f)) { Emission = new Color(0.25f, 0.8f, 1.2f), Unlit = true };
+    private readonly Material _shieldInner = new("ShieldInner", new Color(0.5f, 0.9f, 1f, 0.1f)) { Emission = new Color(0.2f, 0.6f, 0.9f), Unlit = true };
     private readonly Material _shieldRing = new("ShieldRing", Color.White) { Emission = new Color(0.6f, 1.8f, 2.4f), Unlit = true };
     private readonly Material _charge = new("ChargeGlow", new Color(1f, 0.6f, 0.35f, 0.9f)) { Emission = new Color(3f, 1.4f, 0.6f), Unlit = true };
 
@@ -168,7 +170,7 @@ public sealed class CombatEffects
             p.Material = _spark;
         });
         var flash = new SceneObject("Flash", o.Transform);
-        var shape = Glow(flash.Transform, "Fireball", PrimitiveShape.Sphere, new Vector3(4.5f), _flash, new Vector3(0f, 0.8f, 0f));
+        var shape = Glow(flash.Transform, "Fireball", PrimitiveShape.Sphere, new Vector3(4.5f), _fireball, new Vector3(0f, 0.8f, 0f));
         flash.AddComponent<FlashFade>(f =>
         {
             f.Shape = shape;
@@ -231,7 +233,7 @@ public sealed class CombatEffects
         var o = new SceneObject("Shield", body) { Layer = Layers.Effects };
         o.Transform.LocalPosition = new Vector3(0f, centreHeight, 0f);
         var bubble = Glow(o.Transform, "Bubble", PrimitiveShape.Sphere, new Vector3(diameter), _shield);
-        Glow(o.Transform, "Band", PrimitiveShape.Cylinder, new Vector3(diameter * 1.02f, 0.05f, diameter * 1.02f), _shieldRing);
+        Glow(o.Transform, "Inner", PrimitiveShape.Sphere, new Vector3(diameter * 0.94f), _shieldInner);
         var aura = o.AddComponent<SheildRange>(s =>
         {
             s.Damage = 5f;

@@ -17,9 +17,13 @@ public static class CombatScenes
     public const string RobotFight = "RobotFight";
     public const string VehicleFight = "VehicleFight";
     public const string SquadFight = "SquadFight";
+    public const string Crossfire = "Crossfire";
+
+    /// <summary>Seconds after the start when the charge by the squad goes off.</summary>
+    public const float ChargeDelay = 3f;
 
     /// <summary>How far up the street from the robot's start the enemy stands.</summary>
-    public const float RobotDistance = 14f;
+    public const float RobotDistance = 7f;
     public const float VehicleDistance = 40f;
 
     public static void Register(SceneManager scenes)
@@ -27,6 +31,7 @@ public static class CombatScenes
         scenes.Register(GameplayScene.Recipe(RobotFight).Step("fight", b => Robot(b)));
         scenes.Register(GameplayScene.Recipe(VehicleFight).Step("fight", b => Vehicle(b)));
         scenes.Register(GameplayScene.Recipe(SquadFight).Step("fight", b => Squad(b)));
+        scenes.Register(GameplayScene.Recipe(Crossfire).Step("fight", b => Line(b)));
     }
 
     public static SpawnerLocations Fight(string name, Vector3 lookAt, Vector3 from)
@@ -49,13 +54,14 @@ public static class CombatScenes
         return o.AddComponent<SpawnerLocations>(s => s.AIDiedfocus = focus);
     }
 
-    private static Vector3 Ahead(float metres) => GameplayScene.StartPosition + new Vector3(0f, 0f, metres);
+    /// <summary>A point up the street from the robot's start, a little to the side so the robot does not hide it.</summary>
+    private static Vector3 Ahead(float metres, float right = 0f) => GameplayScene.StartPosition + new Vector3(right, 0f, metres);
 
     public static SpawnerLocations Robot(GameplayBuild b)
     {
-        var at = Ahead(RobotDistance);
-        var fight = Fight("RobotFight", at + new Vector3(0f, 1.5f, 0f), at + new Vector3(5f, 3f, -7f));
-        EnemyKit.Robot(fight.Transform, at, 180f);
+        var at = Ahead(RobotDistance, -2.6f);
+        var fight = Fight("RobotFight", at + new Vector3(0f, 1.5f, 0f), at + new Vector3(4f, 2.5f, -6f));
+        EnemyKit.Robot(fight.Transform, at, 160f);
         return fight;
     }
 
@@ -69,10 +75,51 @@ public static class CombatScenes
 
     public static SpawnerLocations Squad(GameplayBuild b)
     {
-        var at = Ahead(12f);
+        var at = Ahead(9f);
         var fight = Fight("SquadFight", at, at + new Vector3(4f, 3f, -8f));
         for (int i = 0; i < 3; i++)
             EnemyKit.Soldier(fight.Transform, at + new Vector3(-2f + 2f * i, 0f, 0.6f * (i % 2)), 180f, fight);
+        Charge(at + new Vector3(0.8f, 0f, 1.6f));
         return fight;
+    }
+
+    /// <summary>Three robots abreast, firing together: a volley of bolts in the air at once.</summary>
+    public static SpawnerLocations Line(GameplayBuild b)
+    {
+        var at = Ahead(11f);
+        var fight = Fight("Crossfire", at, at + new Vector3(0f, 3f, -8f));
+        for (int i = -1; i <= 1; i++)
+            EnemyKit.Robot(fight.Transform, at + new Vector3(5f * i, 0f, -1.2f * MathF.Abs(i)), 180f);
+        return fight;
+    }
+
+    /// <summary>A demolition charge on the street with a blinking lamp; it goes off by itself a few seconds in.</summary>
+    private static void Charge(Vector3 at)
+    {
+        var crate = new SceneObject("Charge");
+        crate.Transform.Position = at;
+        var lamp = new SceneObject("Lamp", crate.Transform);
+        lamp.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        lamp.AddComponent<Pebblewick.Engine.Rendering.MeshRenderer>(r =>
+        {
+            r.Shape = Pebblewick.Engine.Rendering.PrimitiveShape.Sphere;
+            r.Size = new Vector3(0.12f);
+            r.Material = new Pebblewick.Engine.Rendering.Material("ChargeLamp", new Color(1f, 0.2f, 0.1f)) { Emission = new Color(3f, 0.3f, 0.1f) };
+        });
+        crate.AddComponent<Pebblewick.Engine.Rendering.MeshRenderer>(r =>
+        {
+            r.Shape = Pebblewick.Engine.Rendering.PrimitiveShape.Cube;
+            r.Size = new Vector3(0.6f, 0.4f, 0.4f);
+            r.Offset = new Vector3(0f, 0.2f, 0f);
+            r.Material = new Pebblewick.Engine.Rendering.Material("ChargeCase", new Color(0.35f, 0.3f, 0.2f));
+        });
+        var timer = crate.AddComponent<Pebblewick.Game.Core.EventTriggersDelay>(t => t.EnableDelay = ChargeDelay);
+        timer.OnEnableEvent.Bind(crate, () =>
+        {
+            var blast = CombatEffects.Get().Explosion.Instantiate(crate.Transform.Position, Quaternion.Identity);
+            blast.GetComponent<Pebblewick.Game.Combat.BlastDamage>()!.Damage = 120f;
+            SceneObject.Destroy(blast, 4f);
+            crate.SetActive(false);
+        });
     }
 }

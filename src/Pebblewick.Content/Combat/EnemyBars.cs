@@ -11,6 +11,7 @@ internal static class EnemyBars
     private static readonly Color Soldier = new(1f, 0.45f, 0.3f);
     private static readonly Color Robot = new(1f, 0.3f, 0.25f);
     private static readonly Color Shield = new(0.45f, 0.85f, 1f);
+    private static readonly Color Open = new(1f, 0.85f, 0.3f);
 
     /// <summary>A bar with a fill image (soldiers, vehicles); returns the fill the health component drives.</summary>
     public static Image Filled(Transform enemy, float height, float scale, float width)
@@ -44,17 +45,25 @@ internal static class EnemyBars
             s.Interactable = false;
         });
         slider.Value = 100f;
-        var badge = HudKit.Element(bar.Bar!.SceneObject, "ShieldBadge", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(120f, 30f));
-        HudKit.Fill(badge, new Color(0.02f, 0.05f, 0.09f, 0.85f), ImageShape.Rounded, 14f);
-        var ring = HudKit.Element(badge, "Ring", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(20f, 20f));
-        HudKit.Fill(ring, Shield, ImageShape.Circle);
-        var text = HudKit.Label(badge, "Text", "SHIELD", 18f, Shield, TextAlignment.MiddleLeft);
-        text.GetComponent<RectTransform>()!.Stretch(32f, 0f, 4f, 0f);
         bar.Slider = slider;
         bar.Label = label;
-        bar.ShieldBadge = badge;
+        bar.ShieldBadge = Badge(bar.Bar!.SceneObject, "ShieldBadge", "SHIELD", Shield, ImageShape.Circle);
+        bar.OpenBadge = Badge(bar.Bar.SceneObject, "OpenBadge", "STUNNED", Open, ImageShape.Plain);
+        bar.OpenBadge.SetActive(false);
         bar.Shield = shield;
         return slider;
+    }
+
+    /// <summary>A word on a dark pill with a mark before it, over the bar.</summary>
+    private static SceneObject Badge(SceneObject bar, string name, string word, Color color, ImageShape mark)
+    {
+        var badge = HudKit.Element(bar, name, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, -4f), new Vector2(40f + word.Length * 12f, 30f));
+        HudKit.Fill(badge, new Color(0.02f, 0.05f, 0.09f, 0.85f), ImageShape.Rounded, 14f);
+        var dot = HudKit.Element(badge, "Mark", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(7f, 0f), new Vector2(18f, 18f));
+        HudKit.Fill(dot, color, mark);
+        var text = HudKit.Label(badge, "Text", word, 18f, color, TextAlignment.MiddleLeft);
+        text.GetComponent<RectTransform>()!.Stretch(32f, 0f, 4f, 0f);
+        return badge;
     }
 
     private static (EnemyHealthBar Bar, SceneObject Track) Frame(Transform enemy, float height, float scale, float width, out Text label)

@@ -26,6 +26,8 @@ public sealed class EnemyHealthBar : Behaviour
     public float MaxDistance = 80f;
     /// <summary>Shown while <see cref="Shield"/> is up.</summary>
     public SceneObject? ShieldBadge;
+    /// <summary>Shown while <see cref="Shield"/> is down: the moment to shoot.</summary>
+    public SceneObject? OpenBadge;
     public SceneObject? Shield;
 
     private int _shown = int.MinValue;
@@ -57,6 +59,7 @@ public sealed class EnemyHealthBar : Behaviour
         {
             bool up = Shield != null && Shield.ActiveInHierarchy;
             if (ShieldBadge.ActiveSelf != up) ShieldBadge.SetActive(up);
+            if (OpenBadge != null && OpenBadge.ActiveSelf == up) OpenBadge.SetActive(!up);
         }
         int n = (int)MathF.Ceiling(f * Scale - 0.001f);
         if (Label != null && n != _shown)

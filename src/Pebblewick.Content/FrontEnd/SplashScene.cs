@@ -31,6 +31,7 @@ public static class SplashScene
         skip.OnClick.Bind(splash, splash.Next);
         FrontEndKit.FocusFirst(canvas, skip);
         canvas.AddComponent<CancelAction>().OnCancel.Bind(splash, splash.Next);
+        canvas.AddComponent<AnyKeyAction>().OnPressed.Bind(splash, splash.Next);
     }
 
     /// <summary>The menus' music object, which the splash keeps playing into the scenes that follow.</summary>

@@ -99,6 +99,8 @@ public static class GameplayHud
         p.Indicators = indicators.AddComponent<CanvasGroup>();
 
         BuildIndicators(p, indicators);
+        // Below the meters in the same group, so it fades with the HUD.
+        ObjectiveMarkerHud.Build(p.Canvas, indicators);
         BuildButtons(p, controls);
         AdoptBodyButtons(p.BodySlot.SceneObject, bodyButtons);
         p.Touch = TouchLayout();

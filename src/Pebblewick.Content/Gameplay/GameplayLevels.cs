@@ -133,22 +133,15 @@ public static class GameplayLevels
         return activity;
     }
 
-    /// <summary>A glowing ring on the ground at the target and, where the level brings one, a beacon post.</summary>
+    /// <summary>A pulsing ring on the ground at the target and, where the level brings one, a beacon post.</summary>
     private static void BuildTarget(SceneObject level, Plan plan)
     {
-        var glow = new Material(plan.Name + " marker", new Color(1f, 0.72f, 0.25f)) { Emission = new Color(1f, 0.6f, 0.15f) };
+        var glow = new Material(plan.Name + " marker", new Color(1f, 0.72f, 0.25f)) { Emission = new Color(0.8f, 0.48f, 0.12f) };
         var marker = new SceneObject("Target marker", level.Transform);
         marker.Transform.Position = plan.Target;
         marker.AddComponent<PathTarget>();
-        marker.AddComponent<MeshRenderer>(r =>
-        {
-            r.Shape = PrimitiveShape.Cylinder;
-            r.Material = glow;
-            r.Size = new Vector3(plan.VolumeSize.X * 0.6f, 0.04f, plan.VolumeSize.Z * 0.6f);
-            // Above the lawn and plaza floors, which stand a few centimetres over the kerb.
-            r.Offset = new Vector3(0f, 0.08f, 0f);
-            r.CastShadows = false;
-        });
+        // A ring open in the middle with a soft pulse and a chevron above; lifted over the lawn and plaza floors.
+        TargetRing.Build(marker.Transform, plan.VolumeSize.X * 0.3f, new Color(1f, 0.62f, 0.18f), plan.PostHeight > 0f ? plan.PostHeight + 2f : 3.2f);
         if (plan.PostHeight <= 0f) return;
         var beacon = new SceneObject("Target beacon", marker.Transform);
         beacon.Transform.LocalPosition = new Vector3(0f, plan.PostHeight, 0f);

@@ -27,7 +27,7 @@ public sealed class PlayerCameraSettings : Behaviour
         if (shake != _shake)
         {
             _shake = shake;
-            foreach (var listener in World.FindAll<ImpulseListener>()) listener.Enabled = v.CameraShake;
+            World.GetSystem<CameraSystem>().ShakeEnabled = v.CameraShake;
         }
     }
 

@@ -18,7 +18,7 @@ namespace Pebblewick.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int FlagUnlit = 1, FlagBlob = 2, FlagTransparent = 4;
+    private const int FlagUnlit = 1, FlagBlob = 2, FlagTransparent = 4, FlagFootprint = 8;
     private const int ShapeCount = (int)PrimitiveShape.Custom;
 
     private readonly GpuMeshes _meshes = new();
@@ -332,9 +332,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddBlob(RenderSettings s, Vector3 centre, Vector3 half, Vector2 sunFlat)
     {
-        // Buildings and other large shapes get none: their size would spread a blob far past their base.
-        if (MathF.Max(half.X, half.Z) > s.ShadowMaxCasterHalfSizeMeters) return;
         float bottom = centre.Y - half.Y;
+        // Buildings and other large shapes standing on the ground get their footprint, soft-edged
+        // and stretched a little away from the sun, instead of a blob spread far past their base.
+        if (MathF.Max(half.X, half.Z) > s.ShadowMaxCasterHalfSizeMeters)
+        {
+            if (MathF.Abs(bottom - s.ShadowPlaneHeight) < 0.6f) AddFootprint(s, centre, half, sunFlat);
+            return;
+        }
         float above = bottom - s.ShadowPlaneHeight;
         if (above > s.ShadowMaxHeightMeters || above < -0.5f) return;
         // Something resting a little above the plane (a kerb, a step) gets its blob at its own foot,
@@ -348,6 +353,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var size = new Vector3(half.X * 3.2f + 0.5f, 1f, half.Z * 3.2f + 0.5f);
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre.X + offset.X, y, centre.Z + offset.Y);
         Pack(ref m, EngineColor.Black, EngineColor.Black, strength, FlagBlob);
+        _blobs.Add(Matrix4x4.Transpose(m));
+    }
+
+    private void AddFootprint(RenderSettings s, Vector3 centre, Vector3 half, Vector2 sunFlat)
+    {
+        // Flat slabs (roads, lawns, pool floors) cast nothing.
+        if (half.Y < 0.75f) return;
+        const float margin = 2.4f;
+        var reach = sunFlat * MathF.Min(half.Y * 0.45f, 7f);
+        var size = new Vector3(half.X * 2f + MathF.Abs(reach.X) + margin * 2f, 1f, half.Z * 2f + MathF.Abs(reach.Y) + margin * 2f);
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre.X + reach.X * 0.5f, s.ShadowPlaneHeight + 0.2f, centre.Z + reach.Y * 0.5f);
+        // The fade runs from just inside the caster's edge to the footprint's rim.
+        var fadeFrom = new EngineColor(Mathx.Clamp01((size.X - margin * 2.2f) / size.X), Mathx.Clamp01((size.Z - margin * 2.2f) / size.Z), 0f);
+        Pack(ref m, fadeFrom, EngineColor.Black, s.ShadowStrength * 0.85f, FlagBlob | FlagFootprint);
         _blobs.Add(Matrix4x4.Transpose(m));
     }
 

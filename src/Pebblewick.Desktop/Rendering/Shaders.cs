@@ -97,7 +97,9 @@ internal static class Shaders
             c = clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
             // Glowing surfaces punch through the haze more than plain ones.
             c = mix(c, fogColor, fog * (1.0 - 0.6 * clamp(glow, 0.0, 1.0)));
-            float glowMask = clamp(glow * 0.6 * glowScale, 0.0, 1.0) * (1.0 - fog * 0.7);
+            // Faint emission (lit windows, road paint) lights its own surface but does not bloom;
+            // lamps and beacons do.
+            float glowMask = clamp((glow - 0.35) * 0.55 * glowScale, 0.0, 1.0) * (1.0 - fog * 0.7);
             finalColor = vec4(c, (fragFlags & 4) != 0 ? fragBase.a : glowMask);
         }
         """;
@@ -108,6 +110,7 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec4 fragBase;
         in vec3 fragLocal;
+        flat in int fragFlags;
         uniform vec3 cameraPosition;
         uniform vec4 fogParams;
         out vec4 finalColor;
@@ -117,8 +120,13 @@ internal static class Shaders
             float fog = fogParams.x < 0.5 ? 0.0 : fogParams.x < 1.5
                 ? clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 1e-3), 0.0, 1.0)
                 : 1.0 - exp(-(fogParams.w * d) * (fogParams.w * d));
-            float r = length(fragLocal.xz) * 2.0;
-            finalColor = vec4(0.02, 0.02, 0.05, fragBase.a * (1.0 - smoothstep(0.4, 1.0, r)) * (1.0 - fog));
+            // Round blobs, or (flag 8) the soft-edged footprint of something large standing on the ground.
+            // A footprint's colour carries where its fade starts on x and z (the caster's edge).
+            vec2 q = abs(fragLocal.xz) * 2.0;
+            float shade = (fragFlags & 8) != 0
+                ? (1.0 - smoothstep(fragBase.r, 1.0, q.x)) * (1.0 - smoothstep(fragBase.g, 1.0, q.y))
+                : 1.0 - smoothstep(0.4, 1.0, length(q));
+            finalColor = vec4(0.02, 0.02, 0.05, fragBase.a * shade * (1.0 - fog));
         }
         """;
 
@@ -213,6 +221,9 @@ internal static class Shaders
 
     private const string CompositeTail = """
             c += texture(glowTexture, uv).rgb * glowStrength;
+            // Glow added on a bright surface rolls off toward white instead of clipping flat.
+            vec3 over = max(c - 0.8, 0.0);
+            c = min(c, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
             c = c * gradeGain + gradeLift * (1.0 - c);
             float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(vec3(l), c, saturation);

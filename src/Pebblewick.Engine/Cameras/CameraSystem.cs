@@ -68,8 +68,12 @@ public sealed class CameraSystem : WorldSystem
     }
 
     /// <summary>Sum of the shakes on the channels at a point: position offset in camera axes and pitch/yaw/roll in degrees.</summary>
+    /// <summary>Camera shake on or off for every listener, whenever it was made (a player setting).</summary>
+    public bool ShakeEnabled = true;
+
     public (Vector3 Offset, Vector3 Euler) SampleImpulses(Vector3 at, int channelMask)
     {
+        if (!ShakeEnabled) return (Vector3.Zero, Vector3.Zero);
         double now = World.Clock.Time;
         var offset = Vector3.Zero;
         var euler = Vector3.Zero;

@@ -78,6 +78,17 @@ public sealed class FrontEndScreenTests : IDisposable
         _w.Step(Dt);
     }
 
+    [Fact]
+    public void AnyKeyOnTheSplashGoesStraightToTheMainMenu()
+    {
+        _w.Scenes.LoadNow(SplashScene.Name);
+        _w.StepSeconds(1f);
+        Assert.Equal(SplashScene.Name, _w.Scenes.ActiveScene.Name);
+        _input.TapKey(KeyCode.Space);
+        _w.StepFrames(2);
+        Assert.Equal(MainMenuScene.Name, _w.Scenes.ActiveScene.Name);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 2)]
@@ -252,6 +263,17 @@ public sealed class FrontEndScreenTests : IDisposable
         _w.StepFrames(2);
         var orbit = _w.FindFirst<Pebblewick.Engine.Cameras.OrbitCamera>()!;
         Assert.Equal(85f, orbit.FieldOfView);
-        Assert.All(_w.FindAll<Pebblewick.Engine.Cameras.ImpulseListener>(), l => Assert.False(l.Enabled));
+        // Shake off holds for every camera, also for shakes and listeners made later (a cutscene's).
+        var cameras = _w.GetSystem<Pebblewick.Engine.Cameras.CameraSystem>();
+        var late = new SceneObject("Late shaker").AddComponent<Pebblewick.Engine.Cameras.ImpulseSource>();
+        late.GenerateImpulse();
+        _w.StepFrames(1);
+        Assert.Equal((System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero), cameras.SampleImpulses(orbit.Transform.Position, -1));
+        v.CameraShake = true;
+        fake.Apply(v);
+        _w.StepFrames(1);
+        late.GenerateImpulse();
+        _w.StepFrames(1);
+        Assert.NotEqual((System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero), cameras.SampleImpulses(orbit.Transform.Position, -1));
     }
 }

@@ -35,7 +35,8 @@ public class MovementFeelTests
     {
         using var s = new FreeRoamScene();
         var building = FirstBuilding();
-        var at = roof ? new Vector3(building.Centre.X - building.Size.X * 0.3f, RoofTop(building), building.Centre.Y + building.Size.Y * 0.3f) : GameplayScene.StartPosition;
+        // On a roof: its middle, which the rooftop props leave clear.
+        var at = roof ? new Vector3(building.Centre.X, RoofTop(building), building.Centre.Y) : GameplayScene.StartPosition;
         s.Place(at + new Vector3(0f, height, 0f));
         s.World.StepSeconds(5f);
         AssertStandsAndCanJump(s, at.Y);
