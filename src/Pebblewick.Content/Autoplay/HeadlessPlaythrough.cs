@@ -35,7 +35,7 @@ public sealed class HeadlessPlaythrough : IDisposable
     /// <summary>Frame length, seconds: the game's 60 frames per second.</summary>
     public const float FrameSeconds = 1f / 60f;
 
-    private readonly EventLog _events = new();
+    private readonly EventLog _events;
     private readonly string _dataFolder;
     private readonly bool _ownsFolder;
 
@@ -45,6 +45,7 @@ public sealed class HeadlessPlaythrough : IDisposable
         _ownsFolder = dataFolder == null;
         _dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "pebblewick-headless", Guid.NewGuid().ToString("N"));
         World = new GameWorld(seed);
+        _events = new EventLog(World);
         World.Log.AddSink(_events);
         World.SetService(new PersistentData(_dataFolder));
         World.SetService(new LaunchOptions { Level = level, Autoplay = true });
@@ -90,13 +91,13 @@ public sealed class HeadlessPlaythrough : IDisposable
     }
 
     /// <summary>The world's log as the run's event record: level, game time and text.</summary>
-    private sealed class EventLog : ILogSink
+    private sealed class EventLog(GameWorld world) : ILogSink
     {
         public readonly List<string> Lines = new();
 
         public void Write(in LogEntry entry)
         {
-            double t = GameWorld.Current?.Clock.Time ?? 0d;
+            double t = world.Clock.Time;
             Lines.Add(string.Create(CultureInfo.InvariantCulture, $"{t,9:0.000} {entry.Level} {entry.Message}"));
         }
     }

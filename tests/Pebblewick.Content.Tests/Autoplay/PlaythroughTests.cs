@@ -1,6 +1,10 @@
 using Pebblewick.Content.Autoplay;
 using Pebblewick.Content.Gameplay;
+using Pebblewick.Content.Enemies;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Persistence;
+using Pebblewick.Game.Core;
+using Pebblewick.Game.Mission;
 using Xunit.Abstractions;
 
 namespace Pebblewick.Content.Tests.Autoplay;
@@ -26,5 +30,61 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.True(result.Won, $"{result.Summary}\nLast lines:\n{string.Join("\n", result.Events.TakeLast(8))}");
         Assert.True(result.GameSeconds < 300.0);
         Assert.DoesNotContain(result.Events, e => e.Contains(" Error ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TwoRunsWithTheSameSeedLogTheSameEvents()
+    {
+        var first = PlayLevel(0, seed: 11);
+        var second = PlayLevel(0, seed: 11);
+        Assert.True(first.Won, first.Summary);
+        Assert.Equal(first.GameSeconds, second.GameSeconds);
+        Assert.Equal(first.Events, second.Events);
+    }
+
+    /// <summary>
+    /// A careless player: soldiers roam round a robot that never moves or fires; it dies, the
+    /// failed panel shows, and Restart plays the same level from its start.
+    /// </summary>
+    [Fact]
+    public void ABotThatStandsStillDiesAndRestartsTheLevel()
+    {
+        const int level = 1;
+        using var run = new HeadlessPlaythrough(level, seed: 5);
+        run.Bot.StandStill = true;
+        string start = Plan(level).Name + Activity.StartSuffix;
+        StepUntil(run, () => run.Events.Any(e => e.EndsWith(start, StringComparison.Ordinal)) && GameManager.Instance?.InputManager is { CanControl: true }, 60f);
+        var player = GameManager.Instance!.Player!.Transform.Position;
+        CityEnemies.Roamers(CityEnemies.Fight("Careless"), player, 4, 14f);
+
+        var result = run.Run(maxGameSeconds: 300f);
+
+        Assert.Equal(PlaythroughOutcome.Failed, result.Outcome);
+        Assert.True(UIManager.Instance!.MissionFailedPanel!.ActiveSelf);
+        Assert.Contains(result.Events, e => e.EndsWith(Plan(level).Name + ActivityManager.FailedSuffix, StringComparison.Ordinal));
+        int starts = result.Events.Count(e => e.EndsWith(start, StringComparison.Ordinal));
+        // The bot presses Restart on the panel: the level starts again.
+        StepUntil(run, () => run.Events.Count(e => e.EndsWith(start, StringComparison.Ordinal)) > starts, 30f);
+        Assert.False(UIManager.Instance!.MissionFailedPanel!.ActiveSelf);
+        Assert.Equal(level, Prefs.GetInt(ActivityManager.ActivityKey));
+    }
+
+    private static PlaythroughResult PlayLevel(int level, int seed)
+    {
+        using var run = new HeadlessPlaythrough(level, seed);
+        return run.Run(maxGameSeconds: 300f);
+    }
+
+    private static GameplayLevels.Plan Plan(int level) => GameplayLevels.Plans.First(p => p.LevelIndex == level);
+
+    /// <summary>Steps the run's world until the condition holds, failing after <paramref name="seconds"/> of real frames.</summary>
+    private static void StepUntil(HeadlessPlaythrough run, Func<bool> condition, float seconds)
+    {
+        for (int i = 0; i < seconds / HeadlessPlaythrough.FrameSeconds; i++)
+        {
+            if (condition()) return;
+            run.World.Step(HeadlessPlaythrough.FrameSeconds);
+        }
+        Assert.Fail($"Not reached within {seconds} s of frames. Last lines:\n{string.Join("\n", run.Events.TakeLast(8))}");
     }
 }
