@@ -108,7 +108,7 @@ public sealed class AutoplayBot : Behaviour
             int level = Prefs.GetInt(ActivityManager.ActivityKey);
             NextLevel = level + 1;
             // Next follows the order up to where it starts picking at random; from there the level selection does.
-            ClickWhenShown(level >= LastLevel || level + 1 >= UIManager.RandomFromLevel ? "MainMenu" : "Next");
+            ClickWhenShown(level >= LastLevel || level >= UIManager.RandomFromLevel ? "MainMenu" : "Next");
             return;
         }
         var talk = DialogueManager.Instance;
