@@ -116,25 +116,39 @@ public static class DragonModel
         Part(tip, "Forearm", PrimitiveShape.Capsule, new Vector3(side * 0.55f, 0f, 0.08f), new Vector3(0f, side * -8f, 90f), new Vector3(0.1f, 1.15f, 0.1f), p.Bone);
         var wrist = new Vector3(side * 1.1f, 0f, 0.15f);
         Part(tip, "Thumb", PrimitiveShape.Cone, wrist + new Vector3(side * 0.04f, 0.03f, 0.1f), new Vector3(80f, 0f, 0f), new Vector3(0.06f, 0.22f, 0.06f), p.Bone);
-        // Fingers fan from the wrist: angle back from the span, length. Each carries an oval of
-        // membrane along it; neighbouring ovals overlap near the wrist and part toward the tips,
-        // so the trailing edge dips in a curve between two fingers.
+        // Fingers fan from the wrist: angle back from the span, length.
         ReadOnlySpan<float> angles = [8f, 42f, 78f];
         ReadOnlySpan<float> lengths = [1.7f, 1.55f, 1.25f];
-        ReadOnlySpan<float> widths = [0.9f, 1.0f, 0.95f];
+        Span<Vector3> tips = stackalloc Vector3[4];
         for (int f = 0; f < 3; f++)
         {
             float a = angles[f] * Mathx.Deg2Rad;
             var dir = new Vector3(side * MathF.Cos(a), 0f, -MathF.Sin(a));
-            var end = wrist + dir * lengths[f];
+            tips[f] = wrist + dir * lengths[f];
             var turn = new Vector3(0f, side * angles[f], 0f);
             Part(tip, "Finger" + f, PrimitiveShape.Cylinder, wrist + dir * (lengths[f] * 0.5f), turn + new Vector3(0f, 0f, 90f), new Vector3(0.055f, lengths[f], 0.055f), p.Bone);
-            Part(tip, "Membrane" + f, PrimitiveShape.Cylinder, wrist + dir * (lengths[f] * 0.5f) + new Vector3(0f, -0.01f * (f + 1), 0f), turn,
-                new Vector3(lengths[f] * 1.04f, 0.025f, widths[f]), f == 1 ? p.MembraneDark : p.Membrane);
-            if (f == 0) Part(tip, "Claw", PrimitiveShape.Cone, end + dir * 0.08f, turn + new Vector3(0f, 0f, -90f * side), new Vector3(0.06f, 0.18f, 0.06f), p.Bone);
+            if (f == 0) Part(tip, "Claw", PrimitiveShape.Cone, tips[f] + dir * 0.08f, turn + new Vector3(0f, 0f, -90f * side), new Vector3(0.06f, 0.18f, 0.06f), p.Bone);
         }
-        // Behind the forearm, between the last finger and the inner membrane.
-        Part(tip, "MembraneBack", PrimitiveShape.Cylinder, new Vector3(side * 0.55f, -0.045f, -0.55f), new Vector3(0f, side * 20f, 0f), new Vector3(1.3f, 0.025f, 1.15f), p.MembraneDark);
+        // Where the membrane meets the elbow's back, in the tip's frame.
+        tips[3] = new Vector3(side * 0.05f, 0f, -0.95f);
+        // The membrane between two fingers: a sheet from the wrist to a trailing edge drawn in short
+        // of the tips, so between two fingers the edge dips in toward the wrist.
+        for (int f = 0; f < 3; f++)
+            Panel(tip, "Membrane" + f, wrist, tips[f], tips[f + 1], -0.012f * (f + 1), f == 1 ? p.MembraneDark : p.Membrane);
+    }
+
+    /// <summary>A flat triangle of membrane: a cone laid down and flattened, its point at <paramref name="apex"/>.</summary>
+    private static void Panel(Transform parent, string name, Vector3 apex, Vector3 tipA, Vector3 tipB, float lift, Material material)
+    {
+        var edgeA = Vector3.Lerp(apex, tipA, 0.99f);
+        var edgeB = Vector3.Lerp(apex, tipB, 0.99f);
+        var edgeMid = Vector3.Lerp((edgeA + edgeB) * 0.5f, apex, 0.07f);
+        var axis = apex - edgeMid;
+        float length = axis.Length();
+        float width = Vector3.Distance(edgeA, edgeB);
+        // The cone's point is its +Y: roll it onto +X, then turn +X toward the apex.
+        float yaw = MathF.Atan2(-axis.Z, axis.X) * Mathx.Rad2Deg;
+        Part(parent, name, PrimitiveShape.Cone, (apex + edgeMid) * 0.5f + new Vector3(0f, lift, 0f), new Vector3(0f, yaw, -90f), new Vector3(0.03f, length, width), material);
     }
 
     /// <summary>Hind legs folded back under the hips and small forelegs tucked to the chest, as in flight.</summary>

@@ -102,10 +102,11 @@ public static class CityEnemies
         var l = L;
         var o = new SceneObject(name) { Layer = Layers.Obstacle };
         o.Transform.Position = at;
-        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.2f, 1.2f, 1.2f); c.Center = new Vector3(0f, 0.6f, 0f); });
-        Part(o.Transform, "Base", PrimitiveShape.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(1.3f, 1f, 1.3f), l.Steel);
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.2f, 2.4f, 1.2f); c.Center = new Vector3(0f, 1.2f, 0f); });
+        // A tall post, so bolts leave the barrel clear of the roof they stand on.
+        Part(o.Transform, "Base", PrimitiveShape.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(1.3f, 2.2f, 1.3f), l.Steel);
         var pivot = new SceneObject("Barrel", o.Transform);
-        pivot.Transform.LocalPosition = new Vector3(0f, 1.35f, 0f);
+        pivot.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
         Part(pivot.Transform, "Housing", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(1f, 0.8f, 1f), l.Steel);
         Part(pivot.Transform, "Tube", PrimitiveShape.Cube, new Vector3(0f, 0f, 0.9f), new Vector3(0.28f, 0.28f, 1.6f), l.Dark);
         Part(pivot.Transform, "Eye", PrimitiveShape.Sphere, new Vector3(0f, 0.3f, 0.3f), new Vector3(0.16f), l.Lamp);
@@ -135,7 +136,8 @@ public static class CityEnemies
         Part(head.Transform, "Eye", PrimitiveShape.Sphere, new Vector3(0f, 0.25f, 0.2f), new Vector3(0.12f), l.Lamp);
         var muzzle = Muzzle(head.Transform, new Vector3(0f, 0f, 1.2f), l.Flash);
         head.AddComponent<GunLookAt>();
-        Gun(head, muzzle, range, 1.4f);
+        // The gun sits on the root, so its bolts know the pedestal as their own.
+        Gun(o, muzzle, range, 1.4f);
         return o;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Navigation;
 using Pebblewick.Game.Combat;
@@ -17,6 +18,8 @@ public sealed class EnemyTestDirector : Behaviour
     public EnemyTestContent Content = EnemyTestContent.All;
     public int RoamerCount = 5;
     public float PlayerHealthPoints = 100f;
+    /// <summary>The orbit camera's height (0 low to 1 high) for the whole fight.</summary>
+    public float CameraHeight = 0.95f;
     private bool _placed;
 
     public SpawnerLocations? Fight { get; private set; }
@@ -32,6 +35,12 @@ public sealed class EnemyTestDirector : Behaviour
         if (player.GetComponent<PlayerHealth>() == null)
             player.SceneObject.AddComponent<PlayerHealth>(h => h.health = PlayerHealthPoints);
         Place(player.Transform.Position);
+        // A higher view, so soldiers on every side are in the picture.
+        if (Content is EnemyTestContent.All or EnemyTestContent.Patrol)
+        {
+            var orbit = World.FindFirst<OrbitCamera>();
+            if (orbit != null) orbit.YAxis.Value = CameraHeight;
+        }
     }
 
     private void Place(Vector3 playerAt)
@@ -40,9 +49,16 @@ public sealed class EnemyTestDirector : Behaviour
         if ((Content & EnemyTestContent.Roamers) != 0) CityEnemies.Roamers(Fight, playerAt, RoamerCount, 17f, startAngle: -60f);
         if ((Content & EnemyTestContent.Patrol) != 0)
         {
-            var near = Content == EnemyTestContent.Patrol ? EnemyTestScene.Places.FarCircuit : EnemyTestScene.Places.NearCircuit;
-            CityEnemies.Patroller(CityEnemies.Circuit("StreetPatrol", near), Fight);
-            CityEnemies.Patroller(CityEnemies.Circuit("CrossPatrol", EnemyTestScene.Places.CrossCircuit), Fight);
+            bool patrolOnly = Content == EnemyTestContent.Patrol;
+            var near = patrolOnly ? EnemyTestScene.Places.FarCircuit : EnemyTestScene.Places.NearCircuit;
+            var a = CityEnemies.Patroller(CityEnemies.Circuit("StreetPatrol", near), Fight);
+            var b = CityEnemies.Patroller(CityEnemies.Circuit("CrossPatrol", EnemyTestScene.Places.CrossCircuit), Fight);
+            // Shown walking: they notice the robot only when they all but touch it.
+            if (patrolOnly)
+            {
+                a.GetComponent<DetectionAI>()!.radius = 2f;
+                b.GetComponent<DetectionAI>()!.radius = 2f;
+            }
         }
         if ((Content & EnemyTestContent.Turrets) != 0)
         {

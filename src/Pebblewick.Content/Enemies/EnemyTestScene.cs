@@ -35,11 +35,12 @@ public static class EnemyTestScene
 
         public static Vector3[] NearCircuit => [Start + new Vector3(-4f, 0f, 8f), Start + new Vector3(4f, 0f, 8f), Start + new Vector3(4f, 0f, 18f), Start + new Vector3(-4f, 0f, 18f)];
 
-        public static Vector3[] FarCircuit => [Start + new Vector3(-6f, 0f, 22f), Start + new Vector3(5f, 0f, 22f), Start + new Vector3(5f, 0f, 32f), Start + new Vector3(-6f, 0f, 32f)];
+        public static Vector3[] FarCircuit => [Start + new Vector3(-4f, 0f, 5f), Start + new Vector3(4f, 0f, 5f), Start + new Vector3(4f, 0f, 11f), Start + new Vector3(-4f, 0f, 11f)];
 
         public static Vector3[] CrossCircuit => [Start + new Vector3(-9f, 0f, -5f), Start + new Vector3(-21f, 0f, -5f), Start + new Vector3(-21f, 0f, -11f), Start + new Vector3(-9f, 0f, -11f)];
 
-        public static Vector3 StreetGun => Start + new Vector3(5.5f, 0f, 12f);
+        /// <summary>On the left pavement (the right kerb has parked cars).</summary>
+        public static Vector3 StreetGun => Start + new Vector3(-5.5f, 0.15f, 11f);
 
         public static Vector3 Garage => new(CityScene.Layout.StreetCentre(2) - 3f, 0f, Start.Z + 46f);
 
@@ -49,15 +50,15 @@ public static class EnemyTestScene
             get
             {
                 var layout = CityScene.Layout;
-                var best = new Vector3(Start.X + 12f, 0f, Start.Z + 20f);
+                var best = new Vector3(Start.X + 12f, 0f, Start.Z + 40f);
                 float bestDistance = float.PositiveInfinity;
                 foreach (var block in layout.Blocks)
                 {
                     foreach (var b in block.Buildings)
                     {
-                        var edge = new Vector3(b.Centre.X - b.Size.X / 2f + 1.2f, b.Height + 0.6f, b.Centre.Y);
-                        if (edge.X < Start.X || b.Height > 22f) continue;
-                        float d = Vector2.Distance(new Vector2(edge.X, edge.Z), new Vector2(Start.X + 10f, Start.Z + 22f));
+                        var edge = new Vector3(b.Centre.X - b.Size.X / 2f + 0.9f, b.Height + 0.6f, b.Centre.Y);
+                        if (edge.X < Start.X || b.Height > 15f) continue;
+                        float d = Vector2.Distance(new Vector2(edge.X, edge.Z), new Vector2(Start.X + 10f, Start.Z + 40f));
                         if (d < bestDistance) { bestDistance = d; best = edge; }
                     }
                 }

@@ -24,6 +24,8 @@ public sealed class SoldierGun : AIFire
         base.Start();
         _anim = GetComponent<AnimationController>();
         _roamer = GetComponent<AIControllerNew>();
+        // Size the flash's buffers now, so the first shot in a fight allocates nothing.
+        muzzle?.Emit(0);
     }
 
     protected override void Update()

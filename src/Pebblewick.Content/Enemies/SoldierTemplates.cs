@@ -126,7 +126,8 @@ public static class SoldierTemplates
         return o;
     }
 
-    private static void BuildRoamer(SceneObject o)
+    /// <summary>The roamer's recipe, for templates that wrap it (a spawner's copy).</summary>
+    public static void BuildRoamer(SceneObject o)
     {
         Body(o);
         var l = L;
@@ -161,7 +162,7 @@ public static class SoldierTemplates
         });
     }
 
-    private static void BuildPatroller(SceneObject o)
+    public static void BuildPatroller(SceneObject o)
     {
         Body(o);
         var l = L;

@@ -27,6 +27,14 @@ public static class LookScenes
             s.CameraFrom = fly + new Vector3(6.5f, 2.6f, 5f);
             s.LookAt = fly + new Vector3(0f, 1.3f, 0f);
         });
+        // The same from the game's own camera, behind and above, as a player sees it in flight.
+        View(scenes, "LookDragonPlay", false, s =>
+        {
+            s.PlayerAt = fly;
+            s.Body = 3;
+            s.Fly = true;
+            s.KeepGameCamera = true;
+        });
         var roofs = Centre(1, 1);
         View(scenes, "LookRooftops", false, s =>
         {

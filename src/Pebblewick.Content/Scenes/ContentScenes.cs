@@ -7,6 +7,7 @@ using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Guidance;
 using Pebblewick.Content.Looks;
 using Pebblewick.Content.Showcase;
+using Pebblewick.Content.Spawning;
 using Pebblewick.Engine.Core;
 
 namespace Pebblewick.Content.Scenes;
@@ -41,5 +42,6 @@ public static class ContentScenes
         CombatScenes.Register(scenes);
         EnemyTestScene.Register(scenes);
         LookScenes.Register(scenes);
+        SpawnerTestScene.Register(scenes);
     }
 }

@@ -145,7 +145,7 @@ public abstract class PlasmaGunner : Behaviour
     private void showToturial()
     {
         if (toturial) return;
-        GameManager.Instance?.ToturialLast?.SetActive(true);
+        Mission.Intro.SceneManager.instance?.showingToturialLast();
         toturial = true;
     }
 }

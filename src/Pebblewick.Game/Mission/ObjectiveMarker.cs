@@ -43,8 +43,9 @@ public class ObjectiveMarker : Behaviour
 
     protected override void LateUpdate()
     {
+        // Looked up on a timer only (a walk over the scene), also while there is no objective.
         _nextLookup -= Time.UnscaledDeltaTime;
-        if (_nextLookup <= 0f || !Usable(_target))
+        if (_nextLookup <= 0f || (_target != null && !Usable(_target)))
         {
             _nextLookup = LookupSeconds;
             var found = World.FindFirst<PathTarget>();

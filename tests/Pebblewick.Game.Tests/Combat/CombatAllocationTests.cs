@@ -29,9 +29,12 @@ public class CombatAllocationTests
         w.StepSeconds(1.5f);
         for (int i = 0; i < 50; i++) w.LooseBolt(new Vector3(i - 25f, 30f, -20f), new Vector3(i - 25f, 60f, 400f));
         w.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(40);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated;
+        using (var window = AllocationWindow.Start())
+        {
+            w.Step(40);
+            allocated = window.Bytes;
+        }
         Assert.Equal(0, allocated);
         Assert.Equal(50, w.Count("Bolt"));
     }

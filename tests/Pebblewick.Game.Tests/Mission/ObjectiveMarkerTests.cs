@@ -59,7 +59,7 @@ public class ObjectiveMarkerTests
     {
         using var s = new Scene();
         s.Target(new Vector3(x, y, z));
-        s.World.StepFrames(2);
+        s.World.StepSeconds(0.6f); // past the next look for an objective
         var m = s.Marker;
         Assert.True(m.Showing);
         Assert.Equal(edge, m.AtEdge);
@@ -82,7 +82,7 @@ public class ObjectiveMarkerTests
         Assert.False(s.Marker.Showing);
 
         var first = s.Target(new Vector3(0f, 0f, 1.5f), "First");
-        s.World.StepFrames(2);
+        s.World.StepSeconds(0.6f);
         Assert.False(s.Marker.Showing); // the player stands at it
 
         first.Transform.Position = new Vector3(0f, 0f, 12f);
