@@ -7,6 +7,7 @@ using Pebblewick.Engine.Input;
 using Pebblewick.Engine.Navigation;
 using Pebblewick.Engine.Persistence;
 using Pebblewick.Engine.UI;
+using Pebblewick.Game.Combat;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Mission;
 using Pebblewick.Game.Player;
@@ -38,8 +39,8 @@ public sealed class AutoplayBot : Behaviour
     public float MaxDragPerFrame = 8f;
     /// <summary>Seconds between looks around (picking the nearest enemy, re-planning the route).</summary>
     public float LookSeconds = 0.25f;
-    /// <summary>Seconds the blast key is held for a charged shot at a robot whose shield is down.</summary>
-    public float BlastChargeSeconds = 1.5f;
+    /// <summary>Heat-meter readings at which the bot stops firing to let the gun cool, and starts again.</summary>
+    public float OverheatAt = 0.95f, CooledAt = 0.4f;
     /// <summary>Height above the player from which an objective needs the flying body, metres.</summary>
     public float FlyAboveMetres = 3f;
 
@@ -70,7 +71,8 @@ public sealed class AutoplayBot : Behaviour
     private readonly NavPath _path = new();
     private readonly List<Vector3> _route = new();
     private int _corner;
-    private float _blastHeld;
+    private bool _charging;
+    private bool _cooling;
 
     /// <summary>Hands the controls to a bot that lives across scene switches.</summary>
     public static AutoplayBot Attach(GameWorld world)
@@ -256,23 +258,22 @@ public sealed class AutoplayBot : Behaviour
         bool onTarget = along > 0f && (to - along * dir).Length() <= OnTargetMetres + dist * 0.01f;
         // A shielded robot takes nothing: wait for the stun.
         bool open = !e.IsShielded;
-        if (onTarget && open) _input.PressKey(FireKey);
+        var gun = playerFire.instance;
+        // The heat meter: let the gun cool once it is nearly full.
+        float heat = gun?.Heat ?? 0f;
+        if (heat >= OverheatAt) _cooling = true;
+        else if (heat <= CooledAt) _cooling = false;
+        if (onTarget && open && !_cooling) _input.PressKey(FireKey);
         else _input.ReleaseKey(FireKey);
-        if (onTarget && open && e.IsRobot)
+        // Robots and vehicles take the blast: charge it while waiting, let it go when it can hurt.
+        if (e.IsRobot || e.IsVehicle)
         {
-            _input.PressKey(BlastKey);
-            _blastHeld += World.Clock.DeltaTime;
-            if (_blastHeld >= BlastChargeSeconds)
-            {
-                _input.ReleaseKey(BlastKey);
-                _blastHeld = 0f;
-            }
+            bool charged = gun == null || gun.Charge >= 1f;
+            if (charged && onTarget && open) _input.ReleaseKey(BlastKey);
+            else _input.PressKey(BlastKey);
+            _charging = true;
         }
-        else if (_blastHeld > 0f)
-        {
-            _input.ReleaseKey(BlastKey);
-            _blastHeld = 0f;
-        }
+        else if (_charging) ReleaseBlast();
         return true;
     }
 
@@ -347,8 +348,13 @@ public sealed class AutoplayBot : Behaviour
     private void ReleaseTriggers()
     {
         _input.ReleaseKey(FireKey);
-        if (_blastHeld > 0f) _input.ReleaseKey(BlastKey);
-        _blastHeld = 0f;
+        if (_charging) ReleaseBlast();
+    }
+
+    private void ReleaseBlast()
+    {
+        _input.ReleaseKey(BlastKey);
+        _charging = false;
     }
 
     /// <summary>Lets go of the stick and the triggers while the game has taken over.</summary>

@@ -12,7 +12,8 @@ namespace Pebblewick.Content.Tests.Autoplay;
 
 /// <summary>
 /// An enemy behind the player: the bot turns the camera onto it through the drag axes and pulls
-/// the trigger only once the crosshair is on it, and never at a robot behind its shield.
+/// the trigger only once the crosshair is on it; at a robot it charges the blast and lets it go
+/// only once the shield is down.
 /// </summary>
 public sealed class BotAimTests
 {
@@ -22,7 +23,7 @@ public sealed class BotAimTests
     [InlineData(Foe.Soldier, true, false)]
     [InlineData(Foe.ShieldedRobot, false, false)]
     [InlineData(Foe.StunnedRobot, true, true)]
-    public void TheBotTurnsOntoTheEnemyBehindAndFiresOnlyWhenItCanHurtIt(Foe foe, bool fires, bool blasts)
+    public void TheBotTurnsOntoTheEnemyBehindAndFiresOnlyWhenItCanHurtIt(Foe foe, bool fires, bool releasesBlast)
     {
         using var run = new HeadlessPlaythrough(1, seed: 3);
         var input = run.World.GetSystem<InputSystem>();
@@ -48,8 +49,9 @@ public sealed class BotAimTests
         }
         float startYaw = Yaw(cam.Transform.Forward);
 
-        bool sawFire = false, sawBlast = false, onTarget = false;
-        for (int i = 0; i < 60 * 4; i++)
+        bool sawFire = false, sawRelease = false, onTarget = false;
+        // Long enough for a full blast charge.
+        for (int i = 0; i < 60 * 7; i++)
         {
             run.World.Step(HeadlessPlaythrough.FrameSeconds);
             var (origin, dir) = cam.ScreenCenterRay();
@@ -59,13 +61,13 @@ public sealed class BotAimTests
             bool fire = input.GetKey(AutoplayBot.FireKey);
             Assert.False(fire && Vector3.Dot(Vector3.Normalize(to), dir) < 0.9f, "fired with the crosshair off the enemy");
             sawFire |= fire;
-            sawBlast |= input.GetKey(AutoplayBot.BlastKey);
+            sawRelease |= input.GetKeyUp(AutoplayBot.BlastKey);
         }
         float turned = MathF.Abs(Wrap(Yaw(cam.Transform.Forward) - startYaw));
         Assert.True(turned > 120f, $"the camera turned {turned:0} degrees");
         Assert.True(onTarget, "the crosshair came onto the enemy");
         Assert.Equal(fires, sawFire);
-        Assert.Equal(blasts, sawBlast);
+        Assert.Equal(releasesBlast, sawRelease);
     }
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
