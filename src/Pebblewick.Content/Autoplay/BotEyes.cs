@@ -30,26 +30,32 @@ public sealed class BotEyes
     private readonly List<PathTarget> _targets = new();
     private readonly List<Button> _buttons = new();
 
-    /// <summary>The nearest enemy in sight of the camera, if any.</summary>
-    public SeenEnemy? NearestEnemy(GameWorld world, Camera? cam, Vector3 player)
+    /// <summary>
+    /// The nearest enemy in sight of the camera, if any; <paramref name="nearestAnywhere"/> is the
+    /// nearest living one wherever it is (its health bar over the roofs, its shots heard).
+    /// </summary>
+    public SeenEnemy? NearestEnemy(GameWorld world, Camera? cam, Vector3 player, out Vector3? nearestAnywhere)
     {
+        nearestAnywhere = null;
         if (cam == null) return null;
         Collect(world, _soldiers);
         Collect(world, _robots);
         Collect(world, _cars);
         SeenEnemy? best = null;
+        float anywhere = float.MaxValue;
         foreach (var s in _soldiers)
-            if (s.health > 0f) Consider(cam, player, s.Transform.Position + new Vector3(0f, 1.2f, 0f), false, false, false, ref best);
+            if (s.health > 0f) Consider(cam, player, s.Transform.Position + new Vector3(0f, 1.2f, 0f), false, false, false, ref best, ref anywhere, ref nearestAnywhere);
         foreach (var r in _robots)
-            if (r.health > 0f) Consider(cam, player, r.Transform.Position + new Vector3(0f, 1.6f, 0f), false, r.Shielded, true, ref best);
+            if (r.health > 0f) Consider(cam, player, r.Transform.Position + new Vector3(0f, 1.6f, 0f), false, r.Shielded, true, ref best, ref anywhere, ref nearestAnywhere);
         foreach (var c in _cars)
-            if (c.health > 0f) Consider(cam, player, c.Transform.Position + new Vector3(0f, 0.8f, 0f), true, false, false, ref best);
+            if (c.health > 0f) Consider(cam, player, c.Transform.Position + new Vector3(0f, 0.8f, 0f), true, false, false, ref best, ref anywhere, ref nearestAnywhere);
         return best;
     }
 
-    private void Consider(Camera cam, Vector3 player, Vector3 at, bool vehicle, bool shielded, bool robot, ref SeenEnemy? best)
+    private void Consider(Camera cam, Vector3 player, Vector3 at, bool vehicle, bool shielded, bool robot, ref SeenEnemy? best, ref float anywhere, ref Vector3? nearestAnywhere)
     {
         float d = Vector3.Distance(player, at);
+        if (d < anywhere) { anywhere = d; nearestAnywhere = at; }
         if (d > SightRange || (best is { } b && b.Distance <= d)) return;
         var eye = cam.Transform.Position;
         var to = at - eye;

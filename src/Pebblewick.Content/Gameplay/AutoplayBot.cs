@@ -41,6 +41,10 @@ public sealed class AutoplayBot : Behaviour
     public float LookSeconds = 0.25f;
     /// <summary>Heat-meter readings at which the bot stops firing to let the gun cool, and starts again.</summary>
     public float OverheatAt = 0.95f, CooledAt = 0.4f;
+    /// <summary>Within this of the objective marker the bot counts as there, metres.</summary>
+    public float ArrivedMetres = 2.5f;
+    /// <summary>Seconds without progress after which the bot jumps and plans again.</summary>
+    public float StuckSeconds = 1.5f;
     /// <summary>Height above the player from which an objective needs the flying body, metres.</summary>
     public float FlyAboveMetres = 3f;
 
@@ -72,6 +76,8 @@ public sealed class AutoplayBot : Behaviour
     private readonly List<Vector3> _route = new();
     private int _corner;
     private bool _charging;
+    private Vector3 _lastPlace;
+    private float _stuckClock;
     private bool _cooling;
 
     /// <summary>Hands the controls to a bot that lives across scene switches.</summary>
@@ -183,37 +189,71 @@ public sealed class AutoplayBot : Behaviour
         if (_look <= 0f)
         {
             _look = LookSeconds;
-            _enemy = Eyes.NearestEnemy(World, cam, player);
-            var objective = Eyes.Objective(World, player);
-            if (objective != _objective || _corner >= _route.Count) Plan(player, objective);
-            _objective = objective;
+            _enemy = Eyes.NearestEnemy(World, cam, player, out var anywhere);
+            _objective = Eyes.Objective(World, player);
+            var goal = Goal(player, anywhere);
+            // A new goal, a goal that moved (an enemy), the route's end or a stuck robot: plan again.
+            bool stuck = Stuck(player);
+            if (goal == null) _route.Clear();
+            else if (stuck || _corner >= _route.Count || _route.Count == 0 || Vector3.DistanceSquared(_route[^1], goal.Value) > 9f) Plan(player, goal.Value);
+            if (stuck) _input.TapButton(InputNames.Jump);
             ChooseBody(player);
         }
         if (!gm.InputManager!.Running && !_input.IsButtonHeld(InputNames.Run)) _input.TapButton(InputNames.Run);
 
-        bool shooting = false;
-        if (_enemy is { } e && e.Distance <= EngageRange && cam != null) shooting = AimAndFire(cam, e);
+        if (_enemy is { } e && e.Distance <= EngageRange && cam != null) AimAndFire(cam, e);
         else ReleaseTriggers();
 
-        var goal = NextCorner(player);
-        // No objective up yet: go to the fight, stopping at a shooting distance.
-        if (goal == null && _enemy is { } far && far.Distance > EngageRange * 0.6f) goal = far.AimPoint;
-        if (goal == null || (shooting && _objective == null)) Hold();
-        else SteerTo(player, goal.Value);
+        var next = NextCorner(player);
+        if (next == null) Hold();
+        else SteerTo(player, next.Value);
     }
 
-    private void Plan(Vector3 player, Vector3? objective)
+    /// <summary>
+    /// Where to go: the objective marker; but where standing on it shows no action button (the
+    /// fight there is not won yet), or where none is up, toward the nearest enemy, stopping at a
+    /// shooting distance once it is in sight.
+    /// </summary>
+    private Vector3? Goal(Vector3 player, Vector3? enemyAnywhere)
+    {
+        if (_objective is { } o)
+        {
+            float dx = o.X - player.X, dz = o.Z - player.Z;
+            bool there = dx * dx + dz * dz < ArrivedMetres * ArrivedMetres;
+            if (!there || enemyAnywhere == null) return o;
+        }
+        if (enemyAnywhere is not { } foe) return null;
+        if (_enemy is { } seen && seen.Distance < EngageRange * 0.6f) return null;
+        return foe;
+    }
+
+    /// <summary>True when the robot has been trying to move but has not got anywhere for a while.</summary>
+    private bool Stuck(Vector3 player)
+    {
+        bool trying = _route.Count > 0 && _corner < _route.Count;
+        _stuckClock += LookSeconds;
+        if (!trying || Vector3.DistanceSquared(player, _lastPlace) > 0.6f * 0.6f)
+        {
+            _lastPlace = player;
+            _stuckClock = 0f;
+            return false;
+        }
+        if (_stuckClock < StuckSeconds) return false;
+        _stuckClock = 0f;
+        return true;
+    }
+
+    private void Plan(Vector3 player, Vector3 goal)
     {
         _route.Clear();
         _corner = 0;
-        if (objective == null) return;
-        if (NavMesh.CalculatePath(player, objective.Value, NavMesh.AllAreas, _path))
+        if (NavMesh.CalculatePath(player, goal, NavMesh.AllAreas, _path))
         {
             var corners = _path.Corners;
             for (int i = 0; i < corners.Length; i++) _route.Add(corners[i]);
         }
         // Where the mesh has no route (a roof), straight there.
-        if (_route.Count == 0) _route.Add(objective.Value);
+        if (_route.Count == 0) _route.Add(goal);
     }
 
     private Vector3? NextCorner(Vector3 player)
@@ -234,7 +274,9 @@ public sealed class AutoplayBot : Behaviour
         var bodies = CharacterManager.Instance;
         if (bodies == null || bodies.Switching || bodies.m_Characters.Length < 3) return;
         int want = GameplayBodies.Robot;
-        if (_objective is { } o && o.Y - player.Y > FlyAboveMetres) want = GameplayBodies.Jet;
+        bool flying = bodies.imdexx == GameplayBodies.Jet;
+        // Once up, it flies on until above the objective, then lands as the robot.
+        if (_objective is { } o && (o.Y - player.Y > FlyAboveMetres || (flying && Flat(o - player) > ArrivedMetres))) want = GameplayBodies.Jet;
         else if (_enemy is { IsVehicle: true } e && e.Distance <= EngageRange) want = GameplayBodies.Car;
         if (want != bodies.imdexx) _input.TapKey(KeyCode.Alpha1 + want);
     }
@@ -336,6 +378,8 @@ public sealed class AutoplayBot : Behaviour
         _read = 0f;
         _input.TapButton(InputNames.Submit);
     }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     private static bool Up(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveSelf;
 
