@@ -1,3 +1,4 @@
+using Pebblewick.Content.Scenes;
 using Pebblewick.Desktop.Host;
 
 namespace Pebblewick.Desktop.Tests;
@@ -50,7 +51,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("99")]
     [InlineData("-5")]
-    [InlineData("2")]
+    [InlineData("10")]
     public void A_level_outside_the_built_ones_is_refused_with_the_valid_range(string value)
     {
         Assert.Null(CommandLine.Parse(["--level", value]));
@@ -61,13 +62,14 @@ public sealed class CommandLineTests
         try { code = CommandLine.Invoke(["--level", value], _ => 0); }
         finally { Console.SetError(saved); }
         Assert.Equal(2, code);
-        Assert.Contains("--level must be between -1 and 1", sw.ToString());
+        Assert.Contains($"--level must be between -1 and {LaunchOptions.LastLevel}", sw.ToString());
     }
 
     [Theory]
     [InlineData("-1")]
     [InlineData("0")]
     [InlineData("1")]
+    [InlineData("9")]
     public void Every_built_level_and_free_roam_are_accepted(string value)
         => Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), CommandLine.Parse(["--level", value])!.Level);
 
@@ -113,7 +115,7 @@ public sealed class CommandLineHelpTests
         string help = Run(["--help"], out _);
         foreach (var scene in new[] { "Splash", "MainMenu", "LevelSelection", "Settings", "Gameplay", "City", "Showcase" })
             Assert.Contains(scene, help);
-        Assert.Contains("0 to 1", help);
+        Assert.Contains($"0 to {LaunchOptions.LastLevel}", help);
         foreach (var exit in new[] { "0 ", "2 ", "3 ", "4 ", "5 " }) Assert.Contains(exit, help);
         Assert.Contains("no display", help, StringComparison.OrdinalIgnoreCase);
     }
@@ -144,7 +146,7 @@ public sealed class LevelRangeTests
 {
     [Theory]
     [InlineData("99")]
-    [InlineData("2")]
+    [InlineData("10")]
     [InlineData("-5")]
     public void A_level_outside_the_built_ones_is_refused_with_the_valid_range(string level)
     {
@@ -157,12 +159,13 @@ public sealed class LevelRangeTests
         finally { Console.SetOut(o); Console.SetError(e); }
         Assert.False(ran);
         Assert.Equal(2, code);
-        Assert.Contains("-1 to 1", sw.ToString());
+        Assert.Contains($"-1 to {LaunchOptions.LastLevel}", sw.ToString());
     }
 
     [Theory]
     [InlineData("-1", -1)]
     [InlineData("0", 0)]
     [InlineData("1", 1)]
+    [InlineData("9", 9)]
     public void A_built_level_or_free_roam_is_taken(string level, int expected) => Assert.Equal(expected, CommandLine.Parse(["--level", level])!.Level);
 }

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Pebblewick.Content.Scenes;
+using Pebblewick.Bench.Gameplay;
 using Pebblewick.Engine.Core;
-using Pebblewick.Engine.Input;
 using Pebblewick.Game.Player;
 
 namespace Pebblewick.Bench.Player;
@@ -9,12 +8,14 @@ namespace Pebblewick.Bench.Player;
 /// <summary>
 /// Frames of the gameplay scene in each of the player's bodies while it moves (the robot's
 /// footsteps, the car's wheels, the dragon's beating wings, with the pacing soldier and the
-/// townspeople around), and one whole body switch with its shrink-and-grow.
+/// townspeople around), and one whole body switch with its shrink-and-grow. The body follows the
+/// benchmarks' street route (put back at the start of its street every 15 s).
 /// </summary>
 [MemoryDiagnoser]
 public class BodiesFrameBench
 {
     private GameWorld _world = null!;
+    private StreetRoute _route = null!;
     private CharacterManager _manager = null!;
     private int _next;
 
@@ -24,23 +25,20 @@ public class BodiesFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = new GameWorld(1);
-        ContentScenes.Register(_world.Scenes);
+        _world = BenchWorlds.Create(1);
         _world.Scenes.LoadNow("Gameplay");
-        var input = ScriptedInputSource.AttachTo(_world);
-        input.SetAxis(InputNames.Vertical, 0.5f);
-        input.SetAxis(InputNames.Horizontal, 0.05f);
-        _world.StepFrames(10);
+        _route = new StreetRoute(_world);
+        _route.WalkFor(_world, 10);
         _manager = CharacterManager.Instance!;
         _manager.ChangeCharacter(Body);
-        _world.StepFrames(120);
+        _route.WalkFor(_world, 120);
     }
 
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
 
     [Benchmark]
-    public void Frame() => _world.Step(1f / 60f);
+    public void Frame() => _route.Step(_world);
 
     /// <summary>A request and the 0.2 s of frames that finish it, alternating between two bodies.</summary>
     [Benchmark]
@@ -48,6 +46,6 @@ public class BodiesFrameBench
     {
         _next = _next == Body ? (Body + 1) % 4 : Body;
         _manager.ChangeCharacter(_next);
-        for (int i = 0; i < 13; i++) _world.Step(1f / 60f);
+        for (int i = 0; i < 13; i++) _route.Step(_world);
     }
 }

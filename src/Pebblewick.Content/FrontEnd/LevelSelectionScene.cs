@@ -42,6 +42,7 @@ public static class LevelSelectionScene
     private static void Build()
     {
         MusicManagerObject.Ensure();
+        Levels.SaveDataObject.Ensure();
         var p = new Parts();
         var canvas = FrontEndKit.Screen("LevelSelectionCanvas");
         FrontEndKit.Title(canvas, "SELECT LEVEL", 70f, 96f);

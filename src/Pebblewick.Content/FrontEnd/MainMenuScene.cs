@@ -36,6 +36,7 @@ public static class MainMenuScene
     private static void Build()
     {
         MusicManagerObject.Ensure();
+        Levels.SaveDataObject.Ensure();
         var p = new Parts();
         var canvas = FrontEndKit.Screen("MainMenuCanvas");
         HudKit.Label(canvas, "Name", "PEBBLEWICK", 150f, new Color(1f, 0.78f, 0.42f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1700f, 190f));

@@ -10,7 +10,8 @@ namespace Pebblewick.Content.Gameplay;
 
 /// <summary>
 /// The gameplay scene with a crowd of thirty characters on the street ahead of the robot:
-/// the scene the host's frame figures for a busy City are measured on.
+/// the scene the host's frame figures for a busy City are measured on. It roams freely (no
+/// level), so no briefing or focus shot turns the camera away from the crowd.
 /// </summary>
 public static class CrowdScene
 {
@@ -18,7 +19,7 @@ public static class CrowdScene
     public const int Count = 30;
 
     public static void Register(SceneManager scenes)
-        => scenes.Register(GameplayScene.Recipe(Name).Step("crowd", _ => BuildCrowd()));
+        => scenes.Register(GameplayScene.Recipe(Name, levels: false).Step("crowd", _ => BuildCrowd()));
 
     private static void BuildCrowd()
     {

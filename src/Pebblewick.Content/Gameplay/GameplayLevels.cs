@@ -46,22 +46,8 @@ public static class GameplayLevels
     /// <summary>The city's landmark: the beacon on the plaza's column.</summary>
     public static Vector3 LandmarkBeacon => Ground(Centre(BlockKind.Plaza).X, Centre(BlockKind.Plaza).Y, CityLayout.KerbHeight + 9.4f);
 
-    /// <summary>
-    /// Level 0: from the scene's start up the street to the plaza's west side, in sight of
-    /// the landmark. Level 1: from the street south of the park to the park's centre.
-    /// </summary>
-    public static readonly Plan[] Plans =
-    [
-        new(0, "Plaza Beacon",
-            GameplayScene.StartPosition, 0f,
-            Ground(GameplayScene.StartPosition.X, Centre(BlockKind.Plaza).Y), new Vector3(14f, 3f, 14f),
-            Ground(GameplayScene.StartPosition.X + 4f, Centre(BlockKind.Plaza).Y - 30f, 6f), LandmarkBeacon, 0f, 150),
-        new(1, "Park Gate",
-            Ground(Centre(BlockKind.Park).X, L.StreetCentre(L.Rows / 2)), 0f,
-            Ground(Centre(BlockKind.Park).X, Centre(BlockKind.Park).Y, CityLayout.KerbHeight), new Vector3(8f, 3f, 8f),
-            Ground(Centre(BlockKind.Park).X + 1f, Centre(BlockKind.Park).Y - 12f, 4f), Ground(Centre(BlockKind.Park).X, Centre(BlockKind.Park).Y, 6f),
-            6f, 200),
-    ];
+    /// <summary>The built levels, in order: each one's scene data comes from its recipe.</summary>
+    public static Plan[] Plans => Levels.LevelList.Plans;
 
     /// <summary>Seconds between the level's start and its focus shot.</summary>
     public const float InitDelaySeconds = 1f;
@@ -73,8 +59,10 @@ public static class GameplayLevels
     public const int FreeRoam = -1;
 
     /// <summary>Every level's activity and the activity manager that picks one; nothing in free roam.</summary>
-    public static ActivityManager? Build(LaunchOptions? launch, out IntroSceneManager? intro)
+    public static ActivityManager? Build(GameplayBuild b, out IntroSceneManager? intro)
     {
+        var launch = b.Launch;
+        Levels.SaveDataObject.Ensure();
         // The launch level is played for this run only (a plain start next time plays the player's
         // own level); free roam leaves the choice alone and builds no mission.
         if (launch?.TakeLevel() is int level && level != FreeRoam) Prefs.Store.SetForThisRun(ActivityManager.ActivityKey, level);
@@ -82,59 +70,22 @@ public static class GameplayLevels
         if (launch?.Level == FreeRoam) return null;
         var story = StoryUi.Build();
         var root = new SceneObject("Levels");
-        var entries = new ActivityData[Plans.Length];
-        for (int i = 0; i < Plans.Length; i++) entries[i] = new ActivityData(Plans[i].LevelIndex, BuildLevel(root, Plans[i], story));
+        var entries = Levels.LevelList.Build(b, story, root.Transform, out intro);
         var manager = new SceneObject(ManagerName).AddComponent<ActivityManager>(m => m.Activity = entries);
-        intro = story.Intro;
-        // Completion goes through the manager (its sound and line) and raises the unlocked level.
+        // Completion goes through the manager (its sound and line) and raises the unlocked level;
+        // the reward goes into the save.
         for (int i = 0; i < entries.Length; i++)
         {
             var a = entries[i].m_Activity!;
             a.OnComplete.Bind(manager, manager.NexActivityUnlock);
+            int index = entries[i].LevelIndex, cash = a.Cash;
+            a.OnComplete.Bind(a, () => Levels.LevelReward.Give(index, cash));
         }
         return manager;
     }
 
-    private static Activity BuildLevel(SceneObject root, Plan plan, StoryUi.Parts story)
-    {
-        var level = new SceneObject(plan.Name, root.Transform);
-        var start = new SceneObject("Start", level.Transform);
-        start.Transform.Position = plan.Start;
-        start.Transform.Rotation = Mathx.Euler(0f, plan.StartHeading, 0f);
-
-        BuildTarget(level, plan);
-        var focus = BuildFocusShot(level, plan);
-
-        var volume = new SceneObject("Target volume", level.Transform) { Layer = Layers.Trigger };
-        volume.Transform.Position = plan.Target + new Vector3(0f, plan.VolumeSize.Y * 0.5f, 0f);
-        volume.AddComponent<BoxCollider>(b =>
-        {
-            b.Size = plan.VolumeSize;
-            b.IsTrigger = true;
-        });
-        var trigger = volume.AddComponent<TriggerEvents>();
-        var assign = volume.AddComponent<ButtonEventsAssign>();
-
-        var activity = level.AddComponent<Activity>(a =>
-        {
-            a.PlayerInitPosition = start.Transform;
-            a.Cash = plan.Cash;
-            a.OnInitDelayTimer = InitDelaySeconds;
-        });
-
-        // The hooks: the whole level, as scene data binds it.
-        // Level 0 opens with the intro and the briefing, whose end runs the focus shot.
-        if (plan.LevelIndex == 0) LevelZeroStory.Build(story, level, activity, focus, trigger, assign);
-        else activity.OnInit.Bind(focus, focus.Focus);
-        // Once the shot has shown the target, the guidance line leads there.
-        focus.On_VirtualCameraFocus_End.Bind(focus, static () => PathManager.Instance?.FindPath());
-        trigger.OnTriggerEnterEvent.Bind(assign, assign.AssignEvents);
-        assign.OnButtonClick.Bind(activity, () => ActivityManager.Instance?.CurrentActivityComplete());
-        return activity;
-    }
-
     /// <summary>A pulsing ring on the ground at the target and, where the level brings one, a beacon post.</summary>
-    private static void BuildTarget(SceneObject level, Plan plan)
+    internal static void BuildTarget(SceneObject level, Plan plan)
     {
         var glow = new Material(plan.Name + " marker", new Color(1f, 0.72f, 0.25f)) { Emission = new Color(0.8f, 0.48f, 0.12f) };
         var marker = new SceneObject("Target marker", level.Transform);
@@ -170,7 +121,7 @@ public static class GameplayLevels
         beacon.AddComponent<SphereCollider>(c => c.Radius = 0.6f);
     }
 
-    private static CameraFocus BuildFocusShot(SceneObject level, Plan plan)
+    internal static CameraFocus BuildFocusShot(SceneObject level, Plan plan)
     {
         var shot = new SceneObject("Focus shot", level.Transform);
         var lookAt = new SceneObject("Focus point", shot.Transform).Transform;

@@ -39,7 +39,7 @@ public static class GameplayScene
             .Step("combat", b => PlayerCombat.Wire(b))
             .Step("cinematics", b => b.Cinematics = Cinematics.Build())
             .Step("guidance", _ => GuidanceLine.Build())
-            .Step("levels", b => b.Activities = levels ? GameplayLevels.Build(b.Launch, out b.Intro) : null)
+            .Step("levels", b => b.Activities = levels ? GameplayLevels.Build(b, out b.Intro) : null)
             .Step("environment", b => b.Environment = EnvironmentLoading.Build(b))
             .Step("fade in", b => Cinematics.FadeInWhenReady(b.Cinematics, b.Environment));
 

@@ -114,7 +114,7 @@ public static class LevelZeroStory
     }
 
     /// <summary>A conversation of one speaker, framed by its own camera; both points are in the speaker's own frame (+z ahead of it).</summary>
-    private static DialogueTrigger Conversation(Transform parent, string name, StoryCast.Actor speaker, Vector3 cameraAt, Vector3 aimAt, float fieldOfView,
+    internal static DialogueTrigger Conversation(Transform parent, string name, StoryCast.Actor speaker, Vector3 cameraAt, Vector3 aimAt, float fieldOfView,
         params (string Text, ActionTrigger? Action)[] lines)
     {
         var o = new SceneObject(name, parent);

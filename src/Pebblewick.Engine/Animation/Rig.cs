@@ -143,9 +143,13 @@ public sealed class Rig
             if (!r && !p) continue;
             var t = _bones[i];
             if (t.SceneObject.IsDestroyed) continue;
-            if (r && p) t.SetLocalPositionAndRotation(pose.Positions[i], pose.Rotations[i]);
-            else if (r) t.LocalRotation = pose.Rotations[i];
-            else t.LocalPosition = pose.Positions[i];
+            // A bone the pose leaves where it is is not written: each write invalidates the bone's
+            // subtree, and a held or idle pose writes the same values every frame.
+            bool moveR = r && Quaternion.Normalize(pose.Rotations[i]) != t.LocalRotation;
+            bool moveP = p && pose.Positions[i] != t.LocalPosition;
+            if (moveR && moveP) t.SetLocalPositionAndRotation(pose.Positions[i], pose.Rotations[i]);
+            else if (moveR) t.LocalRotation = pose.Rotations[i];
+            else if (moveP) t.LocalPosition = pose.Positions[i];
         }
     }
 }

@@ -26,8 +26,17 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    /// <summary>Grows whenever this transform's world pose may have changed.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Grows whenever this transform's world pose may have changed since it was last read.
+    /// Reading it brings the world pose up to date: invalidation stops at a transform already
+    /// out of date, so only an up-to-date one is sure to see the next change.
+    /// </summary>
+    public int Version
+    {
+        get { Refresh(); return _version; }
+    }
+
+    private int _version;
 
     public Transform? Parent
     {
@@ -293,8 +302,11 @@ public sealed class Transform
     private void MarkDirty()
     {
         _dirty = true;
-        Version++;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _version++;
+        // Below an out-of-date transform everything is out of date already (a refresh brings
+        // a transform's ancestors up to date first), so the walk stops there.
+        for (int i = 0; i < _children.Count; i++)
+            if (!_children[i]._dirty) _children[i].MarkDirty();
     }
 
     private void Refresh()

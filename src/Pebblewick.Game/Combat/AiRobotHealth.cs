@@ -20,6 +20,8 @@ public class AiRobotHealth : Behaviour
     public AudioClip? DieSound;
     public SceneObject? ElectricParticle;
     public EventHook OnDie = new();
+    /// <summary>Whether the defeat completes the running activity (a level that goes on after it, with a finale, says no).</summary>
+    public bool CompletesActivity = true;
     private AnimationController? Anim;
     private RobotAIFire? RobotAI;
     private AudioSource? Audio;
@@ -76,6 +78,6 @@ public class AiRobotHealth : Behaviour
         OnDie.Invoke();
         CameraManager.Instance?.Shake();
         yield return WaitForSeconds.Of(StepDelay);
-        LevelComplete();
+        if (CompletesActivity) LevelComplete();
     }
 }

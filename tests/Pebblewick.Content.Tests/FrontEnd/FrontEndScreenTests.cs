@@ -90,11 +90,13 @@ public sealed class FrontEndScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(1, 2)]
-    [InlineData(9, 2)]
-    public void LevelsBeyondThoseBuiltStayLockedWhateverTheKeySays(int unlocked, int open)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void LevelsBeyondThoseBuiltStayLockedWhateverTheKeySays(int unlocked)
     {
+        int open = Math.Min(unlocked + 1, LevelSelectionScene.BuiltLevels);
         Prefs.SetInt("UnlockLevel", unlocked);
         _w.Scenes.LoadNow(LevelSelectionScene.Name);
         _w.StepFrames(2);

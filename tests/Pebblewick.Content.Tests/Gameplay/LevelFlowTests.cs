@@ -101,7 +101,8 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(0f, World.Clock.TimeScale);
         Assert.False(gm.InputManager.CanControl);
         Assert.False(ui.ActionButton.SceneObject.ActiveSelf);
-        Assert.Equal([plan.Name + " Activity Completed", plan.Name + " Skip"], Info);
+        // The level's own lines (its soldiers log their own as they walk).
+        Assert.Equal([plan.Name + " Activity Completed", plan.Name + " Skip"], Info.Where(m => m.StartsWith(plan.Name, StringComparison.Ordinal)));
         Assert.Equal(plan.LevelIndex + 1, Prefs.GetInt("UnlockLevel"));
         World.StepFrames(2);
         Assert.Equal("Next", Ui.Focused!.SceneObject.Name);

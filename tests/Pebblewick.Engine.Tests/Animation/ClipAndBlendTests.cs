@@ -91,6 +91,31 @@ public class ClipAndBlendTests
         Assert.Equal(new Vector3(0f, 0.5f, 0f), head.LocalPosition);
     }
 
+    /// <summary>
+    /// A held pose is not written again each frame (the bones' subtrees stay valid), yet a bone
+    /// game code turned between frames is put back by the clip as before.
+    /// </summary>
+    [Fact]
+    public void AHeldPoseLeavesItsBonesUntouchedButPutsBackWhatGameCodeMoved()
+    {
+        var def = new AnimationControllerDefinition("H");
+        def.BaseLayer.AddState("Hold", CharacterFixture.Hold("Hold", HumanBone.Spine, 30f));
+        using var f = new CharacterFixture(def);
+        f.World.StepFrames(5);
+        var spine = f.Bone(HumanBone.Spine);
+        var hand = f.Bone(HumanBone.LeftHand);
+        var held = spine.LocalRotation;
+        int spineVersion = spine.Version, handVersion = hand.Version;
+        f.World.StepFrames(5);
+        Assert.Equal(spineVersion, spine.Version);
+        Assert.Equal(handVersion, hand.Version);
+
+        spine.LocalRotation = Quaternion.Identity;
+        f.World.StepFrames(1);
+        Assert.True(Mathx.Angle(held, spine.LocalRotation) < 1e-3f, "the clip put the spine back");
+        Assert.NotEqual(handVersion, hand.Version);
+    }
+
     [Fact]
     public void WalkCycleSwingsTheLegsOppositeAndReturnsAfterACycle()
     {

@@ -121,4 +121,49 @@ public class TransformTests
         Assert.Same(leaf, f.World.Find("leaf"));
         Assert.Same(leaf.Transform, root.Transform.Find("mid/leaf"));
     }
+
+    /// <summary>
+    /// Random writes to a branching hierarchy, interleaved with reads of versions and world
+    /// positions: every world position matches the locals composed by hand, and a transform whose
+    /// world pose changed since its version was read shows a new version (invalidation stops at
+    /// transforms already out of date, so this is what could break unseen).
+    /// </summary>
+    [Fact]
+    public void InvalidationKeepsWorldPosesAndVersionsRightUnderRandomWrites()
+    {
+        using var f = new TestWorld();
+        var nodes = new List<Transform> { new SceneObject("root").Transform };
+        var rng = new Random(5);
+        for (int i = 1; i < 12; i++) nodes.Add(new SceneObject("n" + i, nodes[rng.Next(i)]).Transform);
+        var seenVersion = new int[nodes.Count];
+        var seenPose = new Vector3[nodes.Count];
+        for (int i = 0; i < nodes.Count; i++) { seenVersion[i] = nodes[i].Version; seenPose[i] = Composed(nodes[i]); }
+
+        for (int step = 0; step < 2000; step++)
+        {
+            var n = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(5))
+            {
+                case 0: n.LocalPosition = new Vector3(rng.Next(-3, 4), rng.Next(-3, 4), rng.Next(-3, 4)); break;
+                case 1: n.LocalRotation = Mathx.Euler(0f, rng.Next(0, 4) * 90f, 0f); break;
+                case 2: n.LocalScale = new Vector3(rng.Next(1, 3)); break;
+                case 3:
+                    int i = nodes.IndexOf(n);
+                    Assert.True(nodes[i].Version != seenVersion[i] || Composed(n) == seenPose[i], $"step {step}: {n.SceneObject.Name} moved without a new version");
+                    seenVersion[i] = nodes[i].Version;
+                    seenPose[i] = Composed(n);
+                    break;
+                default: Near(Composed(n), n.Position); break;
+            }
+        }
+        foreach (var n in nodes) Near(Composed(n), n.Position);
+    }
+
+    /// <summary>World position from the local values alone, walking up the parents.</summary>
+    private static Vector3 Composed(Transform t)
+    {
+        var p = t.LocalPosition;
+        for (var a = t.Parent; a != null; a = a.Parent) p = a.LocalPosition + Vector3.Transform(p * a.LocalScale, a.LocalRotation);
+        return p;
+    }
 }

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Pebblewick.Content.Cutscenes;
+using Pebblewick.Content.Enemies;
+using Pebblewick.Content.Gameplay;
+using Pebblewick.Game.Enemies;
+
+namespace Pebblewick.Content.Levels;
+
+/// <summary>
+/// Level 3, "Convoy Break": the convoy cutscene brings three enemy vehicles up the street; once
+/// it ends they are released one by one and chase the robot; the info panel says to take the
+/// car body and its cannon; the last wreck ends the level.
+/// </summary>
+public static class Level3ConvoyBreak
+{
+    public static readonly GameplayLevels.Plan Plan = new(3, "Convoy Break",
+        ConvoyCutscene.PlayerMark, 0f,
+        ConvoyCutscene.StopMark, new Vector3(8f, 3f, 8f),
+        ConvoyCutscene.PlayerMark + new Vector3(-3f, 4f, -6f), ConvoyCutscene.StopMark, 0f, 300);
+
+    public const string Task = "Their cars are coming for you. Press 3 for the car and wreck all three with its cannon.";
+
+    public static void Build(LevelKit k)
+    {
+        var convoy = ConvoyCutscene.Build(k.Build);
+        k.Start.Bind(convoy.Controller, convoy.Controller.Play);
+        var end = convoy.Events.OnTimelineEnd;
+        LevelKit.HideCast(end, convoy);
+
+        // The wave waits where the convoy stopped, released one car at a time.
+        var street = k.Group("Convoy", end);
+        var wave = CityEnemies.VehicleWave("Convoy", ConvoyCutscene.StopMark, 180f, ConvoyCutscene.Vehicles);
+        LevelKit.Adopt(street, wave.SceneObject);
+        LevelKit.Adopt(street, wave.CarAI[0].Transform.Parent!.SceneObject);
+        LevelKit.Marker(street, "Convoy", ConvoyCutscene.StopMark);
+        // The count is shared by every wave: this one's starts as it is released.
+        end.Bind(wave, () => AIReferenceAssign.CarsLeft = wave.carsLeftP);
+        end.Bind(wave, wave.SpawnCars);
+        k.Task(end, Task);
+        LevelKit.Guide(end);
+        k.CompleteOn(wave.OnDiedAll, 1f);
+    }
+}

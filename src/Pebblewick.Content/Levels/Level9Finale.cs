@@ -1,0 +1,55 @@
+using System.Numerics;
+using Pebblewick.Content.Cutscenes;
+using Pebblewick.Content.Gameplay;
+
+namespace Pebblewick.Content.Levels;
+
+/// <summary>
+/// Level 9, "Last Stand": the enemy's boss robot lands in the street; it fights behind its
+/// shield with soldier waves and two gun cars at its side; its defeat clears the street of the
+/// rest and plays the finale, whose end completes the game.
+/// </summary>
+public static class Level9Finale
+{
+    public static readonly GameplayLevels.Plan Plan = new(9, "Last Stand",
+        RobotArrivalCutscene.PlayerMark, 0f,
+        RobotArrivalCutscene.RobotMark, new Vector3(6f, 3f, 6f),
+        RobotArrivalCutscene.PlayerMark + new Vector3(3f, 3f, -4f), RobotArrivalCutscene.RobotMark, 0f, 1000);
+
+    public const string Task = "Their commander's robot. Stun it, break it, and the city is ours.";
+
+    /// <summary>The boss takes twice the robot's hits.</summary>
+    public const float BossHealth = 200f;
+    public const float WaveInterval = 40f;
+
+    public static void Build(LevelKit k)
+    {
+        var arrival = RobotArrivalCutscene.Build(k.Build);
+        var finale = FinaleCutscene.Build(k.Build);
+        k.Start.Bind(arrival.Controller, arrival.Controller.Play);
+        var fight = arrival.Events.OnTimelineEnd;
+        LevelKit.HideCast(fight, arrival);
+        k.Task(fight, Task);
+
+        var street = k.Group("Boss", fight);
+        LevelKit.Marker(street, "Boss", Plan.Target);
+        var boss = LevelKit.Robot(street, Plan.Target, 180f, BossHealth);
+        boss.SceneObject.Name = "BossRobot";
+        // The finale follows the boss's fall, not the level's usual end.
+        boss.CompletesActivity = false;
+        LevelKit.Guide(fight);
+
+        LevelKit.Waves(k, "Guard wave", fight, WaveInterval,
+            (Plan.Target + new Vector3(-8f, 0f, 14f), 3), (Plan.Target + new Vector3(8f, 0f, 16f), 3));
+        var cars = k.Group("Gun cars", fight);
+        var carFight = k.Fight(cars, "Gun car fight");
+        k.ArmedVehicle(cars, carFight, Plan.Target + new Vector3(2.5f, 0f, 60f), 180f);
+        k.ArmedVehicle(cars, carFight, Plan.Target + new Vector3(-2.5f, 0f, 75f), 180f);
+
+        // The boss down: everyone else leaves, the finale plays, and its end wins the game.
+        var down = boss.OnDie;
+        down.Bind(k.Fights, () => k.Fights.SetActive(false));
+        down.Bind(finale.Controller, finale.Controller.Play);
+        k.CompleteOn(finale.Events.OnTimelineEnd, 0.5f);
+    }
+}
