@@ -31,6 +31,7 @@ public static class PlayerCombat
             h.DieEffect = DieEffect(player.Transform, sounds.PowerDown);
         });
         health.OnDie.Bind(health, health.LevelFailed);
+        PlayerWeapons.Wire(b);
         return health;
     }
 

@@ -169,17 +169,7 @@ public class playerFire : Behaviour
 
     private IEnumerator Launch()
     {
-        var cam = Camera.Main;
-        if (cam != null)
-        {
-            var (o, d) = cam.ScreenPointToRay(new Vector2(cam.PixelWidth / 2, cam.PixelHeight / 2));
-            if (Physics.Raycast(o, d, Self, out var hit, BlastRange, hitlayer)) target = hit.Point;
-            else
-            {
-                temp = o + Vector3.Normalize(d) * BlastRange;
-                World.Log.Info("not");
-            }
-        }
+        if (Camera.Main != null && !CentreAim.Cast(hitlayer, BlastRange, Self.Root, ref target, ref temp)) World.Log.Info("not");
         if (Bullet != null && BulletPos != null)
         {
             var bolt = Bullet.Instantiate(BulletPos);
