@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
+using Pebblewick.Engine.Navigation;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.UI;
 using Pebblewick.Game.Combat;
@@ -8,8 +9,8 @@ using Pebblewick.Game.Mission;
 
 namespace Pebblewick.Content.Autoplay;
 
-/// <summary>One enemy as the bot sees it: where it stands and what kind it is.</summary>
-public readonly record struct SeenEnemy(Vector3 AimPoint, float Distance, bool IsVehicle, bool IsShielded, bool IsRobot);
+/// <summary>One enemy as the bot sees it: where it stands and what kind it is (a turret is one that never walks).</summary>
+public readonly record struct SeenEnemy(Vector3 AimPoint, float Distance, bool IsVehicle, bool IsShielded, bool IsRobot, bool IsTurret = false);
 
 /// <summary>
 /// What the autoplay bot can see on the screen: enemies in sight, the glowing objective, the
@@ -44,7 +45,8 @@ public sealed class BotEyes
         SeenEnemy? best = null;
         float anywhere = float.MaxValue;
         foreach (var s in _soldiers)
-            if (s.health > 0f) Consider(cam, player, s.Transform.Position + new Vector3(0f, 1.2f, 0f), false, false, false, ref best, ref anywhere, ref nearestAnywhere);
+            if (s.health > 0f) Consider(cam, player, s.Transform.Position + new Vector3(0f, 1.2f, 0f), false, false, false, ref best, ref anywhere, ref nearestAnywhere,
+                turret: s.GetComponent<NavAgent>() == null);
         foreach (var r in _robots)
             if (r.health > 0f) Consider(cam, player, r.Transform.Position + new Vector3(0f, 1.6f, 0f), false, r.Shielded, true, ref best, ref anywhere, ref nearestAnywhere);
         foreach (var c in _cars)
@@ -52,7 +54,7 @@ public sealed class BotEyes
         return best;
     }
 
-    private void Consider(Camera cam, Vector3 player, Vector3 at, bool vehicle, bool shielded, bool robot, ref SeenEnemy? best, ref float anywhere, ref Vector3? nearestAnywhere)
+    private void Consider(Camera cam, Vector3 player, Vector3 at, bool vehicle, bool shielded, bool robot, ref SeenEnemy? best, ref float anywhere, ref Vector3? nearestAnywhere, bool turret = false)
     {
         float d = Vector3.Distance(player, at);
         if (d < anywhere) { anywhere = d; nearestAnywhere = at; }
@@ -62,7 +64,7 @@ public sealed class BotEyes
         float len = to.Length();
         // Only what a wall or the ground does not hide: the ray may stop just short of the enemy itself.
         if (len > 0.5f && Physics.Raycast(eye, to / len, out var hit, len - 0.5f, ViewBlockers, QueryTriggerInteraction.Ignore) && hit.Distance < len - 1f) return;
-        best = new SeenEnemy(at, d, vehicle, shielded, robot);
+        best = new SeenEnemy(at, d, vehicle, shielded, robot, turret);
     }
 
     /// <summary>The nearest glowing objective marker (what the guidance line leads to), if one is up.</summary>

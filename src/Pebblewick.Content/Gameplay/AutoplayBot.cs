@@ -20,8 +20,8 @@ namespace Pebblewick.Content.Gameplay;
 /// camera drag, keys, buttons and pointer clicks). In order of need it: clicks through the menus
 /// and end panels, reads conversations on, watches and then skips cutscenes, presses the action
 /// button, turns the camera onto the nearest enemy and fires at what the crosshair shows
-/// (holding fire on a robot until its shield is down), takes the body a target needs, and runs
-/// the navigation route to the objective. It never reaches into the game to win.
+/// (holding fire on a robot until its shield is down), takes the body a target needs (the
+/// dragon to fly and to break vehicles), and runs the navigation route to the objective. It never reaches into the game to win.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -32,7 +32,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>It shoots at enemies closer than this, metres; farther ones it walks toward when nothing else is shown.</summary>
     public float EngageRange = 30f;
     /// <summary>Crosshair tolerance: how far off the enemy's centre the screen-centre ray may pass, metres.</summary>
-    public float OnTargetMetres = 0.9f;
+    public float OnTargetMetres = 0.4f;
     /// <summary>Camera drag per degree of aim error, per frame (the orbit turns a degree per unit).</summary>
     public float AimGain = 0.35f;
     /// <summary>Largest drag in one frame, units.</summary>
@@ -41,6 +41,12 @@ public sealed class AutoplayBot : Behaviour
     public float LookSeconds = 0.25f;
     /// <summary>Heat-meter readings at which the bot stops firing to let the gun cool, and starts again.</summary>
     public float OverheatAt = 0.95f, CooledAt = 0.4f;
+    /// <summary>Nearer than this to an enemy the bot backs off, metres (farther from a robot).</summary>
+    public float StandOffMetres = 9f, RobotStandOffMetres = 16f, TurretStandOffMetres = 40f;
+    /// <summary>How far the bot shoots at a turret, metres: beyond the turrets' own reach, within the gun's.</summary>
+    public float TurretRange = 60f;
+    /// <summary>Below this health the bot falls back toward where the level started it while it fights.</summary>
+    public float FallBackHealth = 60f;
     /// <summary>Within this of the objective marker the bot counts as there, metres.</summary>
     public float ArrivedMetres = 2.5f;
     /// <summary>Seconds without progress after which the bot jumps and plans again.</summary>
@@ -79,6 +85,10 @@ public sealed class AutoplayBot : Behaviour
     private Vector3 _lastPlace;
     private float _stuckClock;
     private bool _cooling;
+    private bool _trigger;
+    private Vector3 _home;
+    private Activity? _homeOf;
+    private PlayerHealth? _health;
 
     /// <summary>Hands the controls to a bot that lives across scene switches.</summary>
     public static AutoplayBot Attach(GameWorld world)
@@ -185,6 +195,13 @@ public sealed class AutoplayBot : Behaviour
     {
         var player = gm.Player!.Transform.Position;
         var cam = Camera.Main;
+        // Where the level put the robot: the way back out of a fight.
+        var activity = ActivityManager.Instance?.CurrentActivity;
+        if (!ReferenceEquals(activity, _homeOf))
+        {
+            _homeOf = activity;
+            _home = player;
+        }
         _look -= World.Clock.DeltaTime;
         if (_look <= 0f)
         {
@@ -201,9 +218,21 @@ public sealed class AutoplayBot : Behaviour
         }
         if (!gm.InputManager!.Running && !_input.IsButtonHeld(InputNames.Run)) _input.TapButton(InputNames.Run);
 
-        if (_enemy is { } e && e.Distance <= EngageRange && cam != null) AimAndFire(cam, e);
+        if (_enemy is { } e && e.Distance <= RangeFor(e) && cam != null) AimAndFire(cam, e);
         else ReleaseTriggers();
 
+        // Hurt and under fire: fall back the way it came, firing as it goes.
+        if (_enemy is { } shooter && shooter.Distance <= EngageRange && Hurt(gm) && Flat(_home - player) > ArrivedMetres)
+        {
+            SteerTo(player, _home);
+            return;
+        }
+        // Too close to shoot well (or to a robot's volley): back off first.
+        if (_enemy is { } close && Flat(close.AimPoint - player) < StandOffFor(close))
+        {
+            SteerTo(player, player + (player - close.AimPoint) * 4f);
+            return;
+        }
         var next = NextCorner(player);
         if (next == null) Hold();
         else SteerTo(player, next.Value);
@@ -223,7 +252,7 @@ public sealed class AutoplayBot : Behaviour
             if (!there || enemyAnywhere == null) return o;
         }
         if (enemyAnywhere is not { } foe) return null;
-        if (_enemy is { } seen && seen.Distance < EngageRange * 0.6f) return null;
+        if (_enemy is { } seen && seen.Distance < RangeFor(seen) * 0.6f) return null;
         return foe;
     }
 
@@ -268,16 +297,21 @@ public sealed class AutoplayBot : Behaviour
         return null;
     }
 
-    /// <summary>The flying body for a raised objective, the car against vehicles, else the robot: keys 1 to 4.</summary>
+    /// <summary>
+    /// The dragon against vehicles and robots (only a blast breaks their armour, the car's cannon
+    /// hurts soldiers only, and the dragon's bolts burst twice a second) and for a raised
+    /// objective (it flies); else the robot with its gun, the only weapon a turret's armour feels:
+    /// keys 1 to 4.
+    /// </summary>
     private void ChooseBody(Vector3 player)
     {
         var bodies = CharacterManager.Instance;
-        if (bodies == null || bodies.Switching || bodies.m_Characters.Length < 3) return;
+        if (bodies == null || bodies.Switching || bodies.m_Characters.Length <= GameplayBodies.Dragon) return;
         int want = GameplayBodies.Robot;
-        bool flying = bodies.imdexx == GameplayBodies.Jet;
+        bool flying = bodies.imdexx == GameplayBodies.Dragon;
+        if (_enemy is { } e && e.Distance <= RangeFor(e)) want = e.IsVehicle || e.IsRobot ? GameplayBodies.Dragon : GameplayBodies.Robot;
         // Once up, it flies on until above the objective, then lands as the robot.
-        if (_objective is { } o && (o.Y - player.Y > FlyAboveMetres || (flying && Flat(o - player) > ArrivedMetres))) want = GameplayBodies.Jet;
-        else if (_enemy is { IsVehicle: true } e && e.Distance <= EngageRange) want = GameplayBodies.Car;
+        else if (_objective is { } o && (o.Y - player.Y > FlyAboveMetres || (flying && Flat(o - player) > ArrivedMetres))) want = GameplayBodies.Dragon;
         if (want != bodies.imdexx) _input.TapKey(KeyCode.Alpha1 + want);
     }
 
@@ -305,10 +339,12 @@ public sealed class AutoplayBot : Behaviour
         float heat = gun?.Heat ?? 0f;
         if (heat >= OverheatAt) _cooling = true;
         else if (heat <= CooledAt) _cooling = false;
-        if (onTarget && open && !_cooling) _input.PressKey(FireKey);
+        // Pulled again and again: the gun and cannon fire while it is held, the dragon once per press.
+        _trigger = !_trigger;
+        if (onTarget && open && !_cooling && _trigger) _input.PressKey(FireKey);
         else _input.ReleaseKey(FireKey);
-        // Robots and vehicles take the blast: charge it while waiting, let it go when it can hurt.
-        if (e.IsRobot || e.IsVehicle)
+        // As the robot, robots and vehicles take the blast: charge it while waiting, let it go when it can hurt.
+        if ((e.IsRobot || e.IsVehicle) && CharacterManager.Instance is { imdexx: GameplayBodies.Robot })
         {
             bool charged = gun == null || gun.Charge >= 1f;
             if (charged && onTarget && open) _input.ReleaseKey(BlastKey);
@@ -377,6 +413,18 @@ public sealed class AutoplayBot : Behaviour
         if (_read < PressDelaySeconds) return;
         _read = 0f;
         _input.TapButton(InputNames.Submit);
+    }
+
+    /// <summary>A turret is fought from beyond its reach (the gun carries farther); everything else closer.</summary>
+    private float RangeFor(in SeenEnemy e) => e.IsTurret ? TurretRange : EngageRange;
+
+    private float StandOffFor(in SeenEnemy e) => e.IsTurret ? TurretStandOffMetres : e.IsRobot ? RobotStandOffMetres : StandOffMetres;
+
+    /// <summary>The health meter below <see cref="FallBackHealth"/>.</summary>
+    private bool Hurt(GameManager gm)
+    {
+        if (_health == null || _health.IsDestroyed) _health = gm.Player!.GetComponent<PlayerHealth>();
+        return _health != null && _health.health < FallBackHealth;
     }
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

@@ -5,25 +5,27 @@ using Pebblewick.Content.Gameplay;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
+using Pebblewick.Game.Combat;
 using Pebblewick.Game.Core;
+using Pebblewick.Game.Player;
 using Pebblewick.Game.Mission;
 
 namespace Pebblewick.Content.Tests.Autoplay;
 
 /// <summary>
 /// An enemy behind the player: the bot turns the camera onto it through the drag axes and pulls
-/// the trigger only once the crosshair is on it; at a robot it charges the blast and lets it go
-/// only once the shield is down.
+/// the trigger only once the crosshair is on it, taking the body that can hurt it, and holds fire
+/// at a robot until its shield is down.
 /// </summary>
 public sealed class BotAimTests
 {
     public enum Foe { Soldier, ShieldedRobot, StunnedRobot }
 
     [Theory]
-    [InlineData(Foe.Soldier, true, false)]
-    [InlineData(Foe.ShieldedRobot, false, false)]
-    [InlineData(Foe.StunnedRobot, true, true)]
-    public void TheBotTurnsOntoTheEnemyBehindAndFiresOnlyWhenItCanHurtIt(Foe foe, bool fires, bool releasesBlast)
+    [InlineData(Foe.Soldier, true, GameplayBodies.Robot)]
+    [InlineData(Foe.ShieldedRobot, false, GameplayBodies.Dragon)]
+    [InlineData(Foe.StunnedRobot, true, GameplayBodies.Dragon)]
+    public void TheBotTurnsOntoTheEnemyBehindAndFiresOnlyWhenItCanHurtIt(Foe foe, bool fires, int body)
     {
         using var run = new HeadlessPlaythrough(1, seed: 3);
         var input = run.World.GetSystem<InputSystem>();
@@ -31,8 +33,11 @@ public sealed class BotAimTests
         for (int i = 0; i < 60 * 30 && !(GameManager.Instance?.InputManager is { CanControl: true } && PathManager.Instance?.Corners.Count > 0); i++)
             run.World.Step(HeadlessPlaythrough.FrameSeconds);
         Assert.True(GameManager.Instance!.InputManager!.CanControl, "the level gave the player control");
-        // Nothing else to do: the objective is taken away, so only the enemy matters.
+        // Nothing else to do: the objective and the level's own enemies are taken away, so only this enemy matters.
         foreach (var t in run.World.FindAll<PathTarget>()) t.SceneObject.SetActive(false);
+        foreach (var h in run.World.FindAll<Health>()) h.SceneObject.SetActive(false);
+        foreach (var h in run.World.FindAll<AiRobotHealth>()) h.SceneObject.SetActive(false);
+        foreach (var h in run.World.FindAll<CarHealth>()) h.SceneObject.SetActive(false);
 
         var player = GameManager.Instance.Player!.Transform.Position;
         var cam = Camera.Main!;
@@ -49,9 +54,8 @@ public sealed class BotAimTests
         }
         float startYaw = Yaw(cam.Transform.Forward);
 
-        bool sawFire = false, sawRelease = false, onTarget = false;
-        // Long enough for a full blast charge.
-        for (int i = 0; i < 60 * 7; i++)
+        bool sawFire = false, onTarget = false;
+        for (int i = 0; i < 60 * 4; i++)
         {
             run.World.Step(HeadlessPlaythrough.FrameSeconds);
             var (origin, dir) = cam.ScreenCenterRay();
@@ -61,13 +65,13 @@ public sealed class BotAimTests
             bool fire = input.GetKey(AutoplayBot.FireKey);
             Assert.False(fire && Vector3.Dot(Vector3.Normalize(to), dir) < 0.9f, "fired with the crosshair off the enemy");
             sawFire |= fire;
-            sawRelease |= input.GetKeyUp(AutoplayBot.BlastKey);
         }
         float turned = MathF.Abs(Wrap(Yaw(cam.Transform.Forward) - startYaw));
         Assert.True(turned > 120f, $"the camera turned {turned:0} degrees");
         Assert.True(onTarget, "the crosshair came onto the enemy");
         Assert.Equal(fires, sawFire);
-        Assert.Equal(releasesBlast, sawRelease);
+        // The robot's gun for a soldier; the dragon, whose bolts burst, for the robot's armour.
+        Assert.Equal(body, CharacterManager.Instance!.imdexx);
     }
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
