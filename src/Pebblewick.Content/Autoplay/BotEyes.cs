@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
-using Pebblewick.Engine.Navigation;
+using Pebblewick.Engine.Animation;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.UI;
 using Pebblewick.Game.Combat;
@@ -9,7 +9,7 @@ using Pebblewick.Game.Mission;
 
 namespace Pebblewick.Content.Autoplay;
 
-/// <summary>One enemy as the bot sees it: where it stands and what kind it is (a turret is one that never walks).</summary>
+/// <summary>One enemy as the bot sees it: where it stands and what kind it is (a turret is one that has no moving body).</summary>
 public readonly record struct SeenEnemy(Vector3 AimPoint, float Distance, bool IsVehicle, bool IsShielded, bool IsRobot, bool IsTurret = false);
 
 /// <summary>
@@ -46,7 +46,7 @@ public sealed class BotEyes
         float anywhere = float.MaxValue;
         foreach (var s in _soldiers)
             if (s.health > 0f) Consider(cam, player, s.Transform.Position + new Vector3(0f, 1.2f, 0f), false, false, false, ref best, ref anywhere, ref nearestAnywhere,
-                turret: s.GetComponent<NavAgent>() == null);
+                turret: s.GetComponent<AnimationController>() == null);
         foreach (var r in _robots)
             if (r.health > 0f) Consider(cam, player, r.Transform.Position + new Vector3(0f, 1.6f, 0f), false, r.Shielded, true, ref best, ref anywhere, ref nearestAnywhere);
         foreach (var c in _cars)

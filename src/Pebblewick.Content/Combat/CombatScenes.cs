@@ -18,6 +18,8 @@ public static class CombatScenes
     public const string VehicleFight = "VehicleFight";
     public const string SquadFight = "SquadFight";
     public const string Crossfire = "Crossfire";
+    /// <summary>A squad up the street and a scripted hand on the keys: the gun for a second, then a full blast.</summary>
+    public const string WeaponDemo = "WeaponDemo";
 
     /// <summary>Seconds after the start when the charge by the squad goes off.</summary>
     public const float ChargeDelay = 3f;
@@ -32,6 +34,7 @@ public static class CombatScenes
         scenes.Register(GameplayScene.Recipe(VehicleFight).Step("fight", b => Vehicle(b)));
         scenes.Register(GameplayScene.Recipe(SquadFight).Step("fight", b => Squad(b)));
         scenes.Register(GameplayScene.Recipe(Crossfire).Step("fight", b => Line(b)));
+        scenes.Register(GameplayScene.Recipe(WeaponDemo).Step("fight", b => Targets(b)).Step("hands", b => DemoHands(b)));
     }
 
     public static SpawnerLocations Fight(string name, Vector3 lookAt, Vector3 from)
@@ -81,6 +84,24 @@ public static class CombatScenes
             EnemyKit.Soldier(fight.Transform, at + new Vector3(-2f + 2f * i, 0f, 0.6f * (i % 2)), 180f, fight);
         Charge(at + new Vector3(0.8f, 0f, 1.6f));
         return fight;
+    }
+
+    /// <summary>A squad standing in the street, with no charge among them.</summary>
+    public static SpawnerLocations Targets(GameplayBuild b)
+    {
+        var at = Ahead(11f);
+        var fight = Fight("WeaponDemo", at, at + new Vector3(4f, 3f, -8f));
+        for (int i = 0; i < 3; i++)
+            EnemyKit.Soldier(fight.Transform, at + new Vector3(-1.6f + 1.6f * i, 0f, 0.6f * (i % 2)), 180f, fight);
+        return fight;
+    }
+
+    /// <summary>Presses the keys a player would: the fire key for a second, then the blast key for a full charge.</summary>
+    private static void DemoHands(GameplayBuild b)
+    {
+        var hands = Pebblewick.Engine.Input.ScriptedInputSource.AttachTo(b.Scene.World);
+        hands.HoldKey(Pebblewick.Game.Combat.playerFire.FireKey, 1f, 1f);
+        hands.HoldKey(Pebblewick.Game.Combat.playerFire.BlastKey, 2.3f, 5.2f);
     }
 
     /// <summary>Three robots abreast, firing together: a volley of bolts in the air at once.</summary>

@@ -45,6 +45,8 @@ public sealed class AutoplayBot : Behaviour
     public float StandOffMetres = 9f, RobotStandOffMetres = 16f, TurretStandOffMetres = 40f;
     /// <summary>How far the bot shoots at a turret, metres: beyond the turrets' own reach, within the gun's.</summary>
     public float TurretRange = 60f;
+    /// <summary>Seconds the bot sidesteps when its shots stop short of the enemy.</summary>
+    public float SidestepSeconds = 1.5f;
     /// <summary>Below this health the bot falls back toward where the level started it while it fights.</summary>
     public float FallBackHealth = 60f;
     /// <summary>Within this of the objective marker the bot counts as there, metres.</summary>
@@ -87,6 +89,8 @@ public sealed class AutoplayBot : Behaviour
     private bool _cooling;
     private bool _trigger;
     private Vector3 _home;
+    private float _shortShots, _sidestep;
+    private float _side = 1f;
     private Activity? _homeOf;
     private PlayerHealth? _health;
 
@@ -227,6 +231,14 @@ public sealed class AutoplayBot : Behaviour
             SteerTo(player, _home);
             return;
         }
+        // The tracer stops short of the enemy (something unseen is in the way): sidestep for a fresh line.
+        if (_sidestep > 0f && _enemy is { } blocked)
+        {
+            _sidestep -= World.Clock.DeltaTime;
+            var away = blocked.AimPoint - player;
+            SteerTo(player, player + new Vector3(away.Z, 0f, -away.X) * _side);
+            return;
+        }
         // Too close to shoot well (or to a robot's volley): back off first.
         if (_enemy is { } close && Flat(close.AimPoint - player) < StandOffFor(close))
         {
@@ -343,6 +355,7 @@ public sealed class AutoplayBot : Behaviour
         _trigger = !_trigger;
         if (onTarget && open && !_cooling && _trigger) _input.PressKey(FireKey);
         else _input.ReleaseKey(FireKey);
+        WatchTracer(gun, origin, dist, onTarget && open);
         // As the robot, robots and vehicles take the blast: charge it while waiting, let it go when it can hurt.
         if ((e.IsRobot || e.IsVehicle) && CharacterManager.Instance is { imdexx: GameplayBodies.Robot })
         {
@@ -353,6 +366,22 @@ public sealed class AutoplayBot : Behaviour
         }
         else if (_charging) ReleaseBlast();
         return true;
+    }
+
+    /// <summary>Counts the time the gun's tracer ends well short of the enemy while the crosshair is on it; past a second, sidesteps.</summary>
+    private void WatchTracer(playerFire? gun, Vector3 eye, float enemyDistance, bool firing)
+    {
+        var end = gun is { IsActiveAndEnabled: true } ? gun.TracerEnd : null;
+        if (!firing || end == null || Vector3.Distance(eye, end.Position) > enemyDistance - 2f)
+        {
+            _shortShots = 0f;
+            return;
+        }
+        _shortShots += World.Clock.DeltaTime;
+        if (_shortShots < 1f) return;
+        _shortShots = 0f;
+        _sidestep = SidestepSeconds;
+        _side = -_side;
     }
 
     /// <summary>Angle from <paramref name="from"/> to <paramref name="to"/> about the vertical, radians; positive turns right (+Z toward +X).</summary>

@@ -35,6 +35,6 @@ public static class Level1ParkGate
         // The paths cross at the post; each patrol walks one half of the lawn.
         LevelKit.Patroller(park, fight, "West patrol", new(x - 14f, y, z - 1.5f), new(x - 3f, y, z - 1.5f), new(x - 3f, y, z + 12f), new(x - 14f, y, z + 12f));
         LevelKit.Patroller(park, fight, "East patrol", new(x + 14f, y, z + 1.5f), new(x + 3f, y, z + 1.5f), new(x + 3f, y, z - 12f), new(x + 14f, y, z - 12f));
-        LevelKit.Turret(park, fight, CityEnemies.StreetGun("Gate gun", new Vector3(x, y, z + 15f), 30f));
+        LevelKit.Turret(park, fight, CityEnemies.StreetGun("Gate gun", new Vector3(x, y, z + 15f), 30f), interval: 2.4f);
     }
 }

@@ -36,7 +36,8 @@ public static class Level4Rooftops
     public static readonly GameplayLevels.Plan Plan = new(4, "Rooftops",
         new Vector3(L.StreetCentre(2), 0f, L.StreetCentre(1) - 4f), 90f,
         Roofs[0], new Vector3(6f, 4f, 6f),
-        Avenue + new Vector3(-16f, 10f, -14f), Roofs[0], 0f, 350);
+        // High over the north-south street, clear of the facades, looking down on the roofs.
+        new Vector3(L.StreetCentre(3), 48f, L.StreetCentre(1) - 22f), Roofs[0], 0f, 350);
 
     public const string Task = "Cannons on the roofs. Press 2 to fly, or 4 for the dragon, and knock out every turret.";
 

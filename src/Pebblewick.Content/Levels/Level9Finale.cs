@@ -18,8 +18,8 @@ public static class Level9Finale
 
     public const string Task = "Their commander's robot. Stun it, break it, and the city is ours.";
 
-    /// <summary>The boss takes twice the robot's hits.</summary>
-    public const float BossHealth = 200f;
+    /// <summary>The boss takes three stunned blasts, the robot one.</summary>
+    public const float BossHealth = 300f;
     public const float WaveInterval = 40f;
 
     public static void Build(LevelKit k)

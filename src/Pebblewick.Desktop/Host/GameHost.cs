@@ -9,6 +9,7 @@ using Pebblewick.Desktop.Devices;
 using Pebblewick.Desktop.Rendering;
 using Pebblewick.Engine.Audio;
 using Pebblewick.Engine.Cameras;
+using Pebblewick.Engine.Persistence;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.Input;
@@ -23,7 +24,7 @@ internal sealed class GameHost
     public const string Title = "Pebblewick";
 
     /// <summary>Exit codes the host returns.</summary>
-    public const int ExitOk = 0, ExitUsage = 2, ExitNoDisplay = 3, ExitWindowFailed = 4, ExitScreenshotFailed = 5;
+    public const int ExitOk = 0, ExitUsage = 2, ExitNoDisplay = 3, ExitWindowFailed = 4, ExitScreenshotFailed = 5, ExitDataInUse = 6;
 
     private readonly HostOptions _options;
     private readonly Log _log;
@@ -56,6 +57,14 @@ internal sealed class GameHost
 
     public int Run()
     {
+        // Before anything is read: a second run on the same data folder stops here, untouched.
+        using var dataLock = DataFolderLock.TryAcquire(PersistentData.DefaultFolder(), out var lockProblem);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine(lockProblem);
+            return ExitDataInUse;
+        }
+
         var problem = DisplayProbe.Problem();
         if (problem != null)
         {
