@@ -49,11 +49,14 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.DoesNotContain(result.Events, e => e.Contains(" Error ", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void TwoRunsWithTheSameSeedLogTheSameEvents()
+    /// <summary>The story level and the ambush (spawner, soldiers' aim, vehicle, turrets): the same seed plays the same game.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void TwoRunsWithTheSameSeedLogTheSameEvents(int level)
     {
-        var first = PlayLevel(0, seed: 11);
-        var second = PlayLevel(0, seed: 11);
+        var first = PlayLevel(level, seed: 11);
+        var second = PlayLevel(level, seed: 11);
         Assert.True(first.Won, first.Summary);
         Assert.Equal(first.GameSeconds, second.GameSeconds);
         Assert.Equal(first.Events, second.Events);
