@@ -58,6 +58,11 @@ public sealed class AutoplayBot : Behaviour
 
     /// <summary>A careless player: it clicks the end panels but never moves, aims or fires.</summary>
     public bool StandStill;
+    /// <summary>
+    /// Plays the levels in order from the main menu: Play, the level's button, and back to the
+    /// menu where Next would pick at random. Off, it leaves the menus alone and takes Next.
+    /// </summary>
+    public bool PlaysInOrder;
     /// <summary>The level the bot picks next in the level selection.</summary>
     public int NextLevel;
     /// <summary>After the last level it goes back to the main menu and stops.</summary>
@@ -129,8 +134,9 @@ public sealed class AutoplayBot : Behaviour
             LetGo();
             int level = Prefs.GetInt(ActivityManager.ActivityKey);
             NextLevel = level + 1;
-            // Next follows the order up to where it starts picking at random; from there the level selection does.
-            ClickWhenShown(level >= LastLevel || level >= UIManager.RandomFromLevel ? "MainMenu" : "Next");
+            // In order, Next serves up to where it starts picking at random; from there the level selection does.
+            bool menu = PlaysInOrder && (level >= LastLevel || level >= UIManager.RandomFromLevel);
+            ClickWhenShown(menu ? "MainMenu" : "Next");
             return;
         }
         var talk = DialogueManager.Instance;
@@ -170,6 +176,7 @@ public sealed class AutoplayBot : Behaviour
     private bool InMenus()
     {
         var scenes = World.Scenes;
+        if (!PlaysInOrder) return scenes.GetLoaded(MainMenuScene.Name) is { IsActivated: true } || scenes.GetLoaded(LevelSelectionScene.Name) is { IsActivated: true };
         if (scenes.GetLoaded(MainMenuScene.Name) is { IsActivated: true })
         {
             if (NextLevel <= LastLevel) ClickWhenShown("Play");

@@ -22,6 +22,7 @@ public static class ContentScenes
     public static AutoplayBot StartAutoplay(GameWorld world, int firstLevel = 0)
     {
         var bot = AutoplayBot.Attach(world);
+        bot.PlaysInOrder = true;
         bot.NextLevel = firstLevel;
         bot.LastLevel = LaunchOptions.LastLevel;
         return bot;
