@@ -40,4 +40,29 @@ public class QueryTreeRetentionTests
         GC.Collect();
         Assert.Equal(0, refs.Count(r => r.IsAlive));
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference EnterAndDestroy(PhysicsScene s)
+    {
+        var volume = s.Box("Volume", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), Layers.Trigger, trigger: true);
+        var (player, _, _) = s.Capsule("Player", new Vector3(0f, 0f, 0f));
+        s.World.StepSeconds(0.2f);
+        SceneObject.Destroy(volume);
+        SceneObject.Destroy(player);
+        return new WeakReference(volume);
+    }
+
+    [Fact]
+    public void ATriggerPairThatEndedWithItsObjectsDoesNotKeepThemAlive()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var gone = EnterAndDestroy(s);
+        s.World.StepSeconds(0.2f);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
 }
