@@ -20,14 +20,16 @@ public static class FrameStats
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
+        long cpu0 = ThreadCpu.Nanoseconds();
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             route.Step(world);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        double cpu = (ThreadCpu.Nanoseconds() - cpu0) / 1e6 / frames;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(Summary(scene, times, bytes, GC.CollectionCount(0) - gen0));
+        Console.WriteLine(Summary(scene, times, bytes, GC.CollectionCount(0) - gen0) + string.Create(CultureInfo.InvariantCulture, $", CPU {cpu:0.000} ms per frame"));
     }
 
     /// <summary>"name: N frames, p50 .. ms, p99 .. ms, max .. ms, mean .. ms, .. B per frame, .. gen-0".</summary>

@@ -242,7 +242,7 @@ public sealed partial class CityBuilder
         // The water volume from the floor up: steps inside it splash; the surface is drawn at its top.
         var water = Box("Water", g, new Vector3(c.X, top - 0.08f, c.Y), new Vector3(inner.X, 0.06f, inner.Y), _p.Water, Layers.Water, false);
         water.AddComponent<BoxCollider>(col => { col.IsTrigger = true; col.Size = new Vector3(1f, 14f, 1f); });
-        BuildPoolLook(g, new Vector3(c.X, PoolFloorHeight, c.Y), inner, rim, top);
+        BuildPoolLook(g, water, new Vector3(c.X, PoolFloorHeight, c.Y), inner, rim, top);
     }
 
     // ---- Street furniture ----------------------------------------------------------------

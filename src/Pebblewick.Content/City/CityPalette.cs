@@ -19,7 +19,6 @@ public sealed class CityPalette
     public readonly Material PoolDeep = new("PoolDeep", Color.FromHex(0x255A6E));
     public readonly Material PoolDeepest = new("PoolDeepest", Color.FromHex(0x163E50));
     public readonly Material Coping = new("Coping", Color.FromHex(0xD9D4C8));
-    public readonly Material Foam = new("Foam", new Color(0.92f, 0.97f, 1f, 0.55f)) { Emission = new Color(0.18f, 0.2f, 0.22f) };
     public readonly Material Roof = new("Roof", Color.FromHex(0x4A4845));
     // Lit windows are dim glass with warm light behind: most of their brightness is their own, so sunlit facades do not blow out.
     public readonly Material WindowLit = new("WindowLit", Color.FromHex(0x8C7A58)) { Emission = new Color(0.34f, 0.26f, 0.13f) };

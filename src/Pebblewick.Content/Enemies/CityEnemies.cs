@@ -121,7 +121,7 @@ public static class CityEnemies
     }
 
     /// <summary>A gun turned at the game manager's look-at point, on a pedestal in the street.</summary>
-    public static SceneObject StreetGun(string name, Vector3 at, float range = 45f)
+    public static SceneObject StreetGun(string name, Vector3 at, float range = 45f, float interval = 1.4f)
     {
         var l = L;
         var o = new SceneObject(name) { Layer = Layers.Obstacle };
@@ -137,7 +137,7 @@ public static class CityEnemies
         var muzzle = Muzzle(head.Transform, new Vector3(0f, 0f, 1.2f), l.Flash);
         head.AddComponent<GunLookAt>();
         // The gun sits on the root, so its bolts know the pedestal as their own.
-        Gun(o, muzzle, range, 1.4f);
+        Gun(o, muzzle, range, interval);
         return o;
     }
 

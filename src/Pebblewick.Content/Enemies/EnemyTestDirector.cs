@@ -36,7 +36,7 @@ public sealed class EnemyTestDirector : Behaviour
             player.SceneObject.AddComponent<PlayerHealth>(h => h.health = PlayerHealthPoints);
         Place(player.Transform.Position);
         // A higher view, so soldiers on every side are in the picture.
-        if (Content is EnemyTestContent.All or EnemyTestContent.Patrol)
+        if (Content == EnemyTestContent.All)
         {
             var orbit = World.FindFirst<OrbitCamera>();
             if (orbit != null) orbit.YAxis.Value = CameraHeight;
@@ -63,7 +63,7 @@ public sealed class EnemyTestDirector : Behaviour
         if ((Content & EnemyTestContent.Turrets) != 0)
         {
             CityEnemies.Cannon("RooftopCannon", EnemyTestScene.Places.Rooftop);
-            CityEnemies.StreetGun("StreetGun", EnemyTestScene.Places.StreetGun);
+            CityEnemies.StreetGun("StreetGun", EnemyTestScene.Places.StreetGun, interval: 0.75f);
         }
         if ((Content & EnemyTestContent.Wave) != 0)
         {

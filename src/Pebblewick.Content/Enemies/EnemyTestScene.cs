@@ -35,7 +35,7 @@ public static class EnemyTestScene
 
         public static Vector3[] NearCircuit => [Start + new Vector3(-4f, 0f, 8f), Start + new Vector3(4f, 0f, 8f), Start + new Vector3(4f, 0f, 18f), Start + new Vector3(-4f, 0f, 18f)];
 
-        public static Vector3[] FarCircuit => [Start + new Vector3(-4f, 0f, 5f), Start + new Vector3(4f, 0f, 5f), Start + new Vector3(4f, 0f, 11f), Start + new Vector3(-4f, 0f, 11f)];
+        public static Vector3[] FarCircuit => [Start + new Vector3(-4f, 0f, 6f), Start + new Vector3(3.5f, 0f, 6f), Start + new Vector3(3.5f, 0f, 13f), Start + new Vector3(-4f, 0f, 13f)];
 
         public static Vector3[] CrossCircuit => [Start + new Vector3(-9f, 0f, -5f), Start + new Vector3(-21f, 0f, -5f), Start + new Vector3(-21f, 0f, -11f), Start + new Vector3(-9f, 0f, -11f)];
 

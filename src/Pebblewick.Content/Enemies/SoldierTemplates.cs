@@ -55,7 +55,7 @@ public static class SoldierTemplates
             b.layerMask = LayerMask.Of(Layers.Player, Layers.Obstacle);
         });
         var core = new SceneObject("Core", o.Transform);
-        core.AddComponent<MeshRenderer>(r => { r.Shape = PrimitiveShape.Sphere; r.Size = new Vector3(0.28f); r.Material = L.Plasma; r.CastShadows = false; });
+        core.AddComponent<MeshRenderer>(r => { r.Shape = PrimitiveShape.Sphere; r.Size = new Vector3(0.42f); r.Material = L.Plasma; r.CastShadows = false; });
     });
 
     /// <summary>The trail behind a plasma bolt.</summary>

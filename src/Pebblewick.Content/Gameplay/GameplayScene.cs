@@ -26,6 +26,12 @@ public static class GameplayScene
     /// <summary>Where the robot stands when the scene starts: on the street west of the plaza column, facing north.</summary>
     public static Vector3 StartPosition => new(CityScene.Layout.StreetCentre(2), 0f, CityScene.Layout.BlockMin(0, 1).Y);
 
+    /// <summary>The gameplay orbit's over-the-shoulder shift (right, up) from the player's chest.</summary>
+    public static readonly Vector3 ShoulderOffset = new(0.7f, 0.3f, 0f);
+
+    /// <summary>How far above the chest the gameplay orbit aims (metres): its default view runs nearly level.</summary>
+    public const float AimRise = 1.0f;
+
     public static void Register(SceneManager scenes) => scenes.Register(Recipe(Name));
 
     /// <summary>The gameplay scene's build steps under a name (variants add steps of their own; <paramref name="levels"/> false leaves the missions out).</summary>
@@ -75,6 +81,10 @@ public static class GameplayScene
             o.MiddleRig = new Orbit(2.4f, 5.2f);
             o.BottomRig = new Orbit(0.6f, 3.4f);
             o.YAxis.Value = 0.55f;
+            // Over the right shoulder and level with the street ahead: the crosshair at the
+            // screen's centre looks past the robot at what stands in front of it.
+            o.ShoulderOffset = ShoulderOffset;
+            o.LookAtOffset = new Vector3(0f, AimRise, 0f);
         });
         orbit.AddComponent<ImpulseListener>();
     }

@@ -21,7 +21,7 @@ public static class Level1ParkGate
         new Vector3(Park.X + 1f, 4f, Park.Y - 12f), new Vector3(Park.X, 6f, Park.Y),
         6f, 200);
 
-    public const string Task = "Patrols hold the park. Get past them to the gate post and open it.";
+    public const string Task = "Slip past the patrols to the post.";
 
     public static void Build(LevelKit k)
     {
@@ -35,6 +35,6 @@ public static class Level1ParkGate
         // The paths cross at the post; each patrol walks one half of the lawn.
         LevelKit.Patroller(park, fight, "West patrol", new(x - 14f, y, z - 1.5f), new(x - 3f, y, z - 1.5f), new(x - 3f, y, z + 12f), new(x - 14f, y, z + 12f));
         LevelKit.Patroller(park, fight, "East patrol", new(x + 14f, y, z + 1.5f), new(x + 3f, y, z + 1.5f), new(x + 3f, y, z - 12f), new(x + 14f, y, z - 12f));
-        LevelKit.Turret(park, fight, CityEnemies.StreetGun("Gate gun", new Vector3(x, y, z + 15f), 30f));
+        LevelKit.Turret(park, fight, CityEnemies.StreetGun("Gate gun", new Vector3(x, y, z + 15f), 30f), interval: 2.4f);
     }
 }

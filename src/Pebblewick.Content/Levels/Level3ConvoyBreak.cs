@@ -2,14 +2,15 @@ using System.Numerics;
 using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.Enemies;
 using Pebblewick.Content.Gameplay;
+using Pebblewick.Game.Combat;
 using Pebblewick.Game.Enemies;
 
 namespace Pebblewick.Content.Levels;
 
 /// <summary>
 /// Level 3, "Convoy Break": the convoy cutscene brings three enemy vehicles up the street; once
-/// it ends they are released one by one and chase the robot; the info panel says to take the
-/// car body and its cannon; the last wreck ends the level.
+/// it ends they are released one by one and chase the robot; the info panel says to meet each
+/// with a charged blast (the only weapon that breaks a car); the last wreck ends the level.
 /// </summary>
 public static class Level3ConvoyBreak
 {
@@ -18,7 +19,10 @@ public static class Level3ConvoyBreak
         ConvoyCutscene.StopMark, new Vector3(8f, 3f, 8f),
         ConvoyCutscene.PlayerMark + new Vector3(-3f, 4f, -6f), ConvoyCutscene.StopMark, 0f, 300);
 
-    public const string Task = "Their cars are coming for you. Press 3 for the car and wreck all three with its cannon.";
+    public const string Task = "Blast (Q) each car as it nears.";
+
+    /// <summary>Two full blasts a car.</summary>
+    public const float CarHealth = 200f;
 
     public static void Build(LevelKit k)
     {
@@ -33,6 +37,7 @@ public static class Level3ConvoyBreak
         LevelKit.Adopt(street, wave.SceneObject);
         LevelKit.Adopt(street, wave.CarAI[0].Transform.Parent!.SceneObject);
         LevelKit.Marker(street, "Convoy", ConvoyCutscene.StopMark);
+        foreach (var car in wave.CarAI) car.GetComponent<Game.Combat.CarHealth>()!.health = CarHealth;
         // The count is shared by every wave: this one's starts as it is released.
         end.Bind(wave, () => AIReferenceAssign.CarsLeft = wave.carsLeftP);
         end.Bind(wave, wave.SpawnCars);

@@ -11,9 +11,8 @@ namespace Pebblewick.Content.Levels;
 
 /// <summary>
 /// Level 7, "Escort": the engineer must reach the depot up the west avenue with the relay
-/// parts; she follows the robot mark by mark (each mark the robot reaches, she glides onto the
-/// one it has cleared), patrols cross the avenue on the way; the action button at the depot,
-/// with her beside it, ends the level.
+/// parts; she follows the robot mark by mark (as it passes each mark she glides onto it), and
+/// patrols cross the avenue on the way; the action button at the depot ends the level.
 /// </summary>
 public static class Level7Escort
 {
@@ -35,7 +34,7 @@ public static class Level7Escort
         "I'll stay behind you. Clear a stretch and I'll run up to it.",
     ];
 
-    public const string Task = "Take Juno up the avenue to the depot. Clear each stretch; she follows.";
+    public const string Task = "Clear the avenue; Juno follows.";
 
     public static void Build(LevelKit k)
     {

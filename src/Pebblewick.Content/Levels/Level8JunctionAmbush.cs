@@ -2,16 +2,18 @@ using System.Numerics;
 using Pebblewick.Content.City;
 using Pebblewick.Content.Enemies;
 using Pebblewick.Content.Gameplay;
+using Pebblewick.Content.Spawning;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Game.Core;
+using Pebblewick.Game.Spawning;
 
 namespace Pebblewick.Content.Levels;
 
 /// <summary>
 /// Level 8, "Junction Ambush": the junction north-east of the park looks empty in the focus
-/// shot; the guidance line leads into it, and stepping in springs the ambush once: soldiers
-/// from the corners, an armed vehicle out of the side street and two street guns on the kerbs
+/// shot; the guidance line leads into it, and stepping in springs the ambush once: a spawner
+/// sends five soldiers from the corners, an armed vehicle out of the side street and two street guns on the kerbs
 /// at the same moment; the last one down ends the level.
 /// </summary>
 public static class Level8JunctionAmbush
@@ -24,8 +26,10 @@ public static class Level8JunctionAmbush
         Junction, new Vector3(12f, 3f, 12f),
         Junction + new Vector3(-8f, 6f, -30f), Junction, 0f, 550);
 
-    public const string Task = "The junction is too quiet. Cross it to the north street.";
-    public const string AmbushTask = "Ambush! Soldiers, a gun car and turrets: take them all out.";
+    public const string Task = "Cross the junction northwards.";
+    public const string AmbushTask = "Ambush! Take them all out.";
+
+    public const int AmbushSoldiers = 5;
 
     public static void Build(LevelKit k)
     {
@@ -44,12 +48,12 @@ public static class Level8JunctionAmbush
         var ambush = k.Group("Ambush", sprung);
         var fight = k.Fight(ambush, "Ambush fight", 12);
         float k2 = CityLayout.KerbHeight, c = L.StreetWidth / 2f + 2f;
-        LevelKit.Roamers(ambush, fight, Junction + new Vector3(-c, 0f, c), 2, 2f);
-        LevelKit.Roamers(ambush, fight, Junction + new Vector3(c, 0f, c), 2, 2f, 90f);
-        LevelKit.Roamers(ambush, fight, Junction + new Vector3(c, 0f, -c), 1, 1f);
+        // The soldiers come once, one after another from the four corners.
+        LevelKit.Spawner(fight, SpawnableSoldiers.Roamer, SpawnModes.Once, AmbushSoldiers,
+            Junction + new Vector3(-c, 0f, c), Junction + new Vector3(c, 0f, c), Junction + new Vector3(c, 0f, -c), Junction + new Vector3(-c, 0f, -c));
         k.ArmedVehicle(ambush, fight, Junction + new Vector3(40f, 0f, 2.5f), -90f);
-        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("North kerb gun", Junction + new Vector3(-c, k2, 16f), 35f));
-        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("West kerb gun", Junction + new Vector3(-16f, k2, -c), 35f));
+        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("North kerb gun", Junction + new Vector3(-c, k2, 16f), 35f), interval: 2.6f);
+        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("West kerb gun", Junction + new Vector3(-16f, k2, -c), 35f), interval: 2.6f);
         k.CompleteOn(fight.OnDiedAll, 1f);
     }
 }

@@ -16,10 +16,10 @@ public static class Level9Finale
         RobotArrivalCutscene.RobotMark, new Vector3(6f, 3f, 6f),
         RobotArrivalCutscene.PlayerMark + new Vector3(3f, 3f, -4f), RobotArrivalCutscene.RobotMark, 0f, 1000);
 
-    public const string Task = "Their commander's robot. Stun it, break it, and the city is ours.";
+    public const string Task = "Stun the boss, then blast it (Q).";
 
-    /// <summary>The boss takes twice the robot's hits.</summary>
-    public const float BossHealth = 200f;
+    /// <summary>The boss takes three stunned blasts, the robot one.</summary>
+    public const float BossHealth = 300f;
     public const float WaveInterval = 40f;
 
     public static void Build(LevelKit k)

@@ -174,11 +174,40 @@ public sealed class LevelKit
     }
 
     /// <summary>
+    /// A spawner feeding <paramref name="fight"/> from <paramref name="points"/> (handed out in
+    /// turn) with copies of <paramref name="unit"/>; it starts with its group.
+    /// </summary>
+    public static Spawner Spawner(SpawnerLocations fight, Template unit, SpawnModes mode, int units, params Vector3[] points)
+    {
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = new SceneObject("Spawn point " + (i + 1), fight.Transform);
+            p.Transform.Position = OnMesh(points[i]);
+            fight.SpawnLocations.Add(p.Transform);
+        }
+        fight.AIParent ??= new SceneObject(fight.SceneObject.Name + " units", fight.Transform).Transform;
+        return fight.SceneObject.AddComponent<Spawner>(s =>
+        {
+            s.unitList[(int)UnitLevels.Easy] = unit;
+            s.unitLevel = UnitLevels.Easy;
+            s.spawnType = mode;
+            s.totalUnits = units;
+        });
+    }
+
+    /// <summary>
     /// A turret (a cannon or a street gun) that can be destroyed: it takes the soldiers' health,
     /// so the player's shots count it, and its loss is reported to <paramref name="fight"/>.
     /// </summary>
-    public static SceneObject Turret(SceneObject group, SpawnerLocations fight, SceneObject turret, float health = 150f)
+    /// <param name="interval">Seconds between its volleys; 0 keeps the turret's own.</param>
+    /// <param name="firstDelay">Seconds before its first volley once out; 0 keeps the turret's own.</param>
+    public static SceneObject Turret(SceneObject group, SpawnerLocations fight, SceneObject turret, float health = 150f, float interval = 0f, float firstDelay = 0f)
     {
+        foreach (var v in turret.GetComponentsInChildren<AimedVolley>(true))
+        {
+            if (interval > 0f) v.Interval = interval;
+            if (firstDelay > 0f) v.FirstDelay = firstDelay;
+        }
         turret.Transform.SetParent(group.Transform);
         turret.Tag = Tags.Enemy;
         turret.AddComponent<Health>(h =>
@@ -221,6 +250,12 @@ public sealed class LevelKit
         var locations = fight.AddComponent<SpawnerLocations>(s => s.AIDiedfocus = focus);
         var robot = EnemyKit.Robot(locations.Transform, at, yaw).SceneObject.GetComponent<AiRobotHealth>()!;
         robot.health = health;
+        // The bar runs over the robot's own health, so a tougher one reads as full.
+        if (robot.HealthImage != null)
+        {
+            robot.HealthImage.MaxValue = health;
+            robot.HealthImage.Value = health;
+        }
         return robot;
     }
 

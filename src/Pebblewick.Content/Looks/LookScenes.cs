@@ -50,6 +50,13 @@ public static class LookScenes
             s.LookAt = new Vector3(pool.X + 1f, 1.4f, pool.Y);
         });
         // Level 1's target: the same ring as every level's, with its beacon post.
+        // The robot dropped into the pool: the splash.
+        View(scenes, "LookSplash", false, s =>
+        {
+            s.PlayerAt = new Vector3(pool.X, CityBuilder.PoolFloorHeight + 4f, pool.Y);
+            s.CameraFrom = new Vector3(pool.X + 7f, 4.5f, pool.Y - 8f);
+            s.LookAt = new Vector3(pool.X, 2f, pool.Y);
+        });
         var target = GameplayLevels.Plans[1].Target;
         View(scenes, "LookTarget", true, s =>
         {

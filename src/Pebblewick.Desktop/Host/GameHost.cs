@@ -38,6 +38,7 @@ internal sealed class GameHost
     private RaylibAudioBackend? _audio;
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
+    private readonly StartupTimes _startup = new();
     private bool _audioReady;
     private bool _focused = true;
     private int _appliedFps = int.MinValue;
@@ -226,11 +227,16 @@ internal sealed class GameHost
             frame++;
             bool last = (frameLimit > 0 && frame >= frameLimit) || _quit.Requested;
             DrawFrame(last);
+            _startup.FrameDrawn(_world.Scenes);
             _world.EndFrame();
             _stats.EndFrame(watch.Elapsed.TotalMilliseconds);
             if (last) break;
         }
-        if (frameLimit > 0) Console.WriteLine(_stats.Summary());
+        if (frameLimit > 0)
+        {
+            Console.WriteLine(_stats.Summary());
+            Console.WriteLine(_startup.Summary());
+        }
         if (_screenshotFailed) return ExitScreenshotFailed;
         return ExitOk;
     }

@@ -20,6 +20,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int FlagUnlit = 1, FlagBlob = 2, FlagTransparent = 4, FlagFootprint = 8;
     private const int ShapeCount = (int)PrimitiveShape.Custom;
+    /// <summary>Height over the shadow plane that clears kerbed pavements and lawns, metres.</summary>
+    private const float RaisedGroundHeight = 0.24f;
 
     private readonly GpuMeshes _meshes = new();
     private readonly Shader _shader;
@@ -345,12 +347,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Something resting a little above the plane (a kerb, a step) gets its blob at its own foot,
         // lifted a little with the caster's size so it clears kerbs and road surfaces around it.
         float lift = 0.04f + MathF.Min(0.18f, half.Y * 0.02f);
-        float y = above < 0.6f ? bottom + lift : s.ShadowPlaneHeight + lift;
+        // Higher up (tree crowns, lamp heads, a jump or a flight) it lies over the raised surfaces
+        // of the blocks (pavements, lawns, the plaza), not under them.
+        bool resting = above < 0.6f;
+        float y = resting ? bottom + lift : s.ShadowPlaneHeight + RaisedGroundHeight + lift;
         float fade = 1f - Mathx.Clamp01(MathF.Max(0f, above) / MathF.Max(0.01f, s.ShadowMaxHeightMeters));
         float strength = s.ShadowStrength * fade;
         if (strength <= 0.01f) return;
         var offset = sunFlat * (half.Y * 0.35f + MathF.Max(0f, above) * 0.5f);
-        var size = new Vector3(half.X * 3.2f + 0.5f, 1f, half.Z * 3.2f + 0.5f);
+        float spread = resting ? 3.2f : 2.4f;
+        var size = new Vector3(half.X * spread + 0.5f, 1f, half.Z * spread + 0.5f);
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre.X + offset.X, y, centre.Z + offset.Y);
         Pack(ref m, EngineColor.Black, EngineColor.Black, strength, FlagBlob);
         _blobs.Add(Matrix4x4.Transpose(m));

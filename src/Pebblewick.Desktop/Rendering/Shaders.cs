@@ -32,7 +32,9 @@ internal static class Shaders
 
         vec3 unpackRgb(float v)
         {
-            uint p = uint(v + 0.5);
+            // The packed value is an exact integer. Above 2^23 floats are a whole unit apart, so
+            // adding 0.5 rounded odd values up (a blue of 255 became 0 and carried into green).
+            uint p = uint(v + 0.25);
             return vec3(float((p >> 16u) & 255u), float((p >> 8u) & 255u), float(p & 255u)) / 255.0;
         }
 

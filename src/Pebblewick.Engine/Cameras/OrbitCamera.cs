@@ -39,6 +39,13 @@ public sealed class OrbitCamera : VirtualCamera
     /// <summary>Time constant in seconds of easing back out once the view behind is clear.</summary>
     public float EaseOutTime = 0.35f;
 
+    /// <summary>
+    /// Over-the-shoulder shift in the camera's heading frame (x right, y up, metres), applied to
+    /// the aim point and the camera alike: the view stays parallel, the target sits off centre,
+    /// so a ray through the screen's centre passes beside it rather than into it.
+    /// </summary>
+    public Vector3 ShoulderOffset;
+
     private Vector3 _center;
     private float _distance = float.NaN;
     private int _readFrame = -1;
@@ -92,15 +99,27 @@ public sealed class OrbitCamera : VirtualCamera
         _center = snap ? target : Damp(_center, target, FollowDamping, deltaTime);
 
         var orbit = OrbitAt(YAxis.Value);
-        var offset = Vector3.Transform(new Vector3(0f, orbit.Height, -orbit.Radius), Mathx.Euler(0f, XAxis.Value, 0f));
+        var heading = Mathx.Euler(0f, XAxis.Value, 0f);
+        var offset = Vector3.Transform(new Vector3(0f, orbit.Height, -orbit.Radius), heading);
         var aim = LookAt != null && !LookAt.SceneObject.IsDestroyed ? LookAtPosition + LookAtOffset : _center + LookAtOffset;
-        var position = _center + offset;
+        var shoulder = ShoulderOffset == Vector3.Zero ? Vector3.Zero : ShoulderShift(aim, Vector3.Transform(ShoulderOffset, heading), system);
+        aim += shoulder;
+        var position = _center + offset + shoulder;
         position = Collide(aim, position, snap, deltaTime, system);
         Distance = Vector3.Distance(aim, position);
 
         var dir = aim - position;
         var rotation = dir.LengthSquared() > 1e-8f ? Mathx.LookRotation(dir, Vector3.UnitY) : Transform.Rotation;
         return new CameraPose(position, rotation, FieldOfView);
+    }
+
+    /// <summary>The shoulder shift, shortened where a wall beside the target would take the aim point into it.</summary>
+    private Vector3 ShoulderShift(Vector3 aim, Vector3 shift, CameraSystem system)
+    {
+        float length = shift.Length();
+        if (length < 1e-4f) return Vector3.Zero;
+        var dir = shift / length;
+        return dir * SafeDistance(aim, dir, length, system);
     }
 
     private Vector3 Collide(Vector3 pivot, Vector3 desired, bool snap, float deltaTime, CameraSystem system)

@@ -53,7 +53,7 @@ public sealed class LevelStructureTests : IDisposable
         { 5, End.Enemies, 12 },
         { 6, End.Enemies, 7 },
         { 7, End.Button, 4 },
-        { 8, End.Enemies, 8 },
+        { 8, End.Enemies, 3 },
         { 9, End.Enemies, 9 },
     };
 
@@ -97,6 +97,9 @@ public sealed class LevelStructureTests : IDisposable
             seconds += 0.5f;
         }
         Assert.Contains(plan.Name + Activity.CompletedSuffix, _t.Info);
+        // A spawner's fight ends only once all its soldiers have come.
+        foreach (var spawner in level.GetComponentsInChildren<Pebblewick.Game.Spawning.Spawner>(true))
+            Assert.Equal(spawner.totalUnits, spawner.TotalSpawnedUnits);
         Assert.Equal("X" + plan.Cash, ui.MissionRewardTxt!.Value);
         if (index + 1 < LevelList.Plans.Length) Assert.True(SaveDataObject.Ensure().LevelIsUnlock(0, index + 1), "the next level is unlocked in the save");
         Assert.Equal(coins + plan.Cash, SaveDataObject.Ensure().GetCoins());
