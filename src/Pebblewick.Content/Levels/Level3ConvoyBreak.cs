@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.Enemies;
 using Pebblewick.Content.Gameplay;
+using Pebblewick.Engine.Core;
 using Pebblewick.Game.Combat;
 using Pebblewick.Game.Enemies;
 
@@ -37,7 +38,12 @@ public static class Level3ConvoyBreak
         LevelKit.Adopt(street, wave.SceneObject);
         LevelKit.Adopt(street, wave.CarAI[0].Transform.Parent!.SceneObject);
         LevelKit.Marker(street, "Convoy", ConvoyCutscene.StopMark);
-        foreach (var car in wave.CarAI) car.GetComponent<Game.Combat.CarHealth>()!.health = CarHealth;
+        foreach (var car in wave.CarAI)
+        {
+            car.GetComponent<Game.Combat.CarHealth>()!.health = CarHealth;
+            // An enemy like any other: the crosshair marks it.
+            car.Tag = Tags.Enemy;
+        }
         // The count is shared by every wave: this one's starts as it is released.
         end.Bind(wave, () => AIReferenceAssign.CarsLeft = wave.carsLeftP);
         end.Bind(wave, wave.SpawnCars);

@@ -54,8 +54,8 @@ public static class Level4Rooftops
         var roofs = k.Group("Roof turrets", k.Start);
         var fight = k.Fight(roofs, "Roof fight");
         var r = Roofs;
-        for (int i = 0; i < r.Length; i++) LevelKit.Turret(roofs, fight, CityEnemies.Cannon("Roof cannon " + (i + 1), r[i], 50f), firstDelay: HoldFire);
-        LevelKit.Turret(roofs, fight, CityEnemies.StreetGun("Avenue gun", Avenue + new Vector3(0f, 0f, 6f), 35f), firstDelay: HoldFire);
+        for (int i = 0; i < r.Length; i++) LevelKit.Turret(roofs, fight, CityEnemies.Cannon("Roof cannon " + (i + 1), r[i], 50f), interval: 3.2f, firstDelay: HoldFire);
+        LevelKit.Turret(roofs, fight, CityEnemies.StreetGun("Avenue gun", Avenue + new Vector3(0f, 0f, 6f), 35f), interval: 2.8f, firstDelay: HoldFire);
         k.CompleteOn(fight.OnDiedAll, 1f);
     }
 }

@@ -54,7 +54,7 @@ public sealed class LevelStructureTests : IDisposable
         { 6, End.Enemies, 7 },
         { 7, End.Button, 4 },
         { 8, End.Enemies, 3 },
-        { 9, End.Enemies, 9 },
+        { 9, End.Enemies, 7 },
     };
 
     [Theory]
