@@ -88,22 +88,24 @@ public sealed class SoakRun
                 StepFor(2f);
             }
 
-            // Back at the main menu: let the scene settle, then take it down.
+            // Back at the main menu: let the scene settle, then take it down (the soak's own event lines let go first).
             world.Scenes.LoadScene(MainMenuSceneName);
             StepFor(3f);
+            foreach (var line in game.Events.Lines)
+                if (line.EndsWith(Game.Mission.Activity.StartSuffix, StringComparison.Ordinal)) Starts++;
+            int loopErrors = game.Events.Errors - errorsBefore;
+            game.Events.Clear();
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
             var process = Process.GetCurrentProcess();
             process.Refresh();
             var entry = new Loop(loop, GameSeconds, GC.GetTotalMemory(forceFullCollection: true), process.WorkingSet64,
-                LiveCounts.Of(world), completed, game.Events.Errors - errorsBefore);
+                LiveCounts.Of(world), completed, loopErrors);
             Loops.Add(entry);
             progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"loop {loop}: {GameSeconds / 60:F1} min of game time, heap {entry.HeapBytes / 1048576.0:F1} MB, resident {entry.ResidentBytes / 1048576.0:F1} MB, at the menu {entry.AtMenu}, {completed}/{Levels} completed, {entry.Errors} error lines"));
-            foreach (var line in game.Events.Lines)
-                if (line.EndsWith(Game.Mission.Activity.StartSuffix, StringComparison.Ordinal)) Starts++;
-            game.Events.Clear();
+
         }
         CaughtFaults = world.FaultCount;
         foreach (var line in game.Events.ErrorLines)
@@ -206,7 +208,7 @@ public sealed class SoakRun
 
     private static string Growth(long from, long to)
     {
-        double g = Math.Round(GrowthPercent(from, to), 1);
+        double g = Math.Round(GrowthPercent(from, to), 1) + 0.0;
         return (g > 0 ? "+" : "") + g.ToString("F1", CultureInfo.InvariantCulture) + " %";
     }
 }
