@@ -36,10 +36,13 @@ public static class Level4Rooftops
     public static readonly GameplayLevels.Plan Plan = new(4, "Rooftops",
         new Vector3(L.StreetCentre(2), 0f, L.StreetCentre(1) - 4f), 90f,
         Roofs[0], new Vector3(6f, 4f, 6f),
-        // High over the north-south street, clear of the facades, looking down on the roofs.
-        new Vector3(L.StreetCentre(3), 48f, L.StreetCentre(1) - 22f), Roofs[0], 0f, 350);
+        // Above and behind the highest roof, so its cannon stands against the roofs below.
+        Roofs[0] + new Vector3(-7f, 5f, -13f), Roofs[0] + new Vector3(0f, 1f, 0f), 0f, 350);
 
-    public const string Task = "Cannons on the roofs. Press 2 to fly, or 4 for the dragon, and knock out every turret.";
+    public const string Task = "Fly (2) up; knock out the turrets.";
+
+    /// <summary>Seconds the turrets hold their fire once up: the focus shot and a breath after it.</summary>
+    public const float HoldFire = 2f * GameplayLevels.ShotBlendSeconds + GameplayLevels.ShotHoldSeconds + 2f;
 
     public static void Build(LevelKit k)
     {
@@ -47,11 +50,12 @@ public static class Level4Rooftops
         k.Task(focus.On_VirtualCameraFocus_End, Task);
         LevelKit.Marker(k.Level, "First roof", Roofs[0]);
 
-        var roofs = k.Group("Roof turrets", focus.On_VirtualCameraFocus_End);
+        // The turrets are up for the shot to show them, and hold their fire until it is over.
+        var roofs = k.Group("Roof turrets", k.Start);
         var fight = k.Fight(roofs, "Roof fight");
         var r = Roofs;
-        for (int i = 0; i < r.Length; i++) LevelKit.Turret(roofs, fight, CityEnemies.Cannon("Roof cannon " + (i + 1), r[i], 50f));
-        LevelKit.Turret(roofs, fight, CityEnemies.StreetGun("Avenue gun", Avenue + new Vector3(0f, 0f, 6f), 35f));
+        for (int i = 0; i < r.Length; i++) LevelKit.Turret(roofs, fight, CityEnemies.Cannon("Roof cannon " + (i + 1), r[i], 50f), interval: 3.2f, firstDelay: HoldFire);
+        LevelKit.Turret(roofs, fight, CityEnemies.StreetGun("Avenue gun", Avenue + new Vector3(0f, 0f, 6f), 35f), interval: 2.8f, firstDelay: HoldFire);
         k.CompleteOn(fight.OnDiedAll, 1f);
     }
 }

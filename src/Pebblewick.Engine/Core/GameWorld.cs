@@ -33,6 +33,7 @@ public sealed class GameWorld : IDisposable
     {
         Random = new GameRandom(seed);
         Scenes = new SceneManager(this);
+        Scenes.SceneLoaded += _ => Statics.DropDestroyed();
         MakeCurrent();
     }
 
