@@ -17,6 +17,7 @@ internal static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", CustomParser = WholeNumber };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay bot play." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed frames as fast as it goes (needs --autoplay or --frames). With --autoplay --level N: play level N and print whether it was won; exit code 0 only when won." };
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window even if the settings say full screen." };
         var width = new Option<int?>("--width") { Description = "Window width in pixels.", CustomParser = WholeNumberOrNull };
         var height = new Option<int?>("--height") { Description = "Window height in pixels.", CustomParser = WholeNumberOrNull };
@@ -26,7 +27,7 @@ internal static class CommandLine
 
         var root = new RootCommand(Description())
         {
-            scene, level, frames, screenshot, seed, autoplay, windowed, width, height, mute, bench, verbose,
+            scene, level, frames, screenshot, seed, autoplay, headless, windowed, width, height, mute, bench, verbose,
         };
         frames.Validators.Add(r => AtLeast(r, 0, "--frames must be 0 or more."));
         int lastLevel = Content.Gameplay.GameplayLevels.Plans.Length - 1;
@@ -58,6 +59,7 @@ internal static class CommandLine
                 ScreenshotPath = parse.GetValue(screenshot),
                 Seed = parse.GetValue(seed),
                 Autoplay = parse.GetValue(autoplay),
+                Headless = parse.GetValue(headless),
                 Windowed = parse.GetValue(windowed),
                 Width = parse.GetValue(width),
                 Height = parse.GetValue(height),
@@ -93,7 +95,7 @@ internal static class CommandLine
         return "Pebblewick: a third-person 3D action game. It opens at the splash and the main menu; --scene or --level go straight in.\n"
              + $"Scenes: {string.Join(", ", scenes)} (\"GamePlay\" is the gameplay scene too; letter case is ignored).\n"
              + $"Levels: {LevelRange}.\n"
-             + $"Exit codes: {GameHost.ExitOk} finished, {GameHost.ExitUsage} bad arguments or unknown scene, {GameHost.ExitNoDisplay} no display, "
+             + $"Exit codes: {GameHost.ExitOk} finished (headless autoplay: every level played was won), {HeadlessHost.ExitLost} a headless autoplay level was lost, {GameHost.ExitUsage} bad arguments or unknown scene, {GameHost.ExitNoDisplay} no display, "
              + $"{GameHost.ExitWindowFailed} the window could not be opened, {GameHost.ExitScreenshotFailed} the screenshot could not be written, "
              + $"{GameHost.ExitDataInUse} another run is using the data folder.";
     }

@@ -110,7 +110,8 @@ internal sealed class GameHost
             _world = new GameWorld(_options.Seed);
             foreach (var sink in _extraSinks) _world.Log.AddSink(sink);
             if (_audio != null) _world.SetService<IAudioBackend>(_audio);
-            _input.Attach(_world, _settings);
+            // The bot's hands are the only input while it plays: its pointer reaches the UI as a player's would.
+            if (!_options.Autoplay) _input.Attach(_world, _settings);
             _world.SetService(new LaunchOptions
             {
                 Level = _options.Level,
@@ -120,15 +121,15 @@ internal sealed class GameHost
             });
             FrontEndServices();
             ContentScenes.Register(_world.Scenes);
-            // The autoplay bot plays levels, not menus: it starts in the gameplay scene too.
-            var scene = LaunchOptions.SceneFor(_options.Scene ?? (_options.Autoplay ? Content.Gameplay.GameplayScene.Name : null), _options.Level);
+            // The autoplay bot starts where a player does, at the main menu, unless a level or scene was asked for.
+            var scene = LaunchOptions.SceneFor(_options.Scene ?? (_options.Autoplay && _options.Level == null ? MainMenuScene.Name : null), _options.Level);
             if (!_world.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", SceneNames())}.");
                 return ExitUsage;
             }
             _world.Scenes.LoadNow(scene);
-            if (_options.Autoplay) ContentScenes.StartAutoplay(_world);
+            if (_options.Autoplay) ContentScenes.StartAutoplay(_world, _options.Level ?? 0);
             return Loop(bench);
         }
         finally
@@ -318,7 +319,7 @@ internal sealed class GameHost
         if (touch != null) touch.ScreenSize = screen;
         var cam = Camera.Main;
         if (cam != null) cam.PixelSize = screen;
-        if (_focused) _input.Poll(_settings, touch, ui, Raylib.GetFrameTime());
+        if (_focused && !_options.Autoplay) _input.Poll(_settings, touch, ui, Raylib.GetFrameTime());
     }
 
     private void SaveWindowSize()

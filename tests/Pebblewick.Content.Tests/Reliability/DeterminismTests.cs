@@ -40,10 +40,15 @@ public sealed class DeterminismTests
     [Fact]
     public void Another_seed_gives_other_events()
     {
-        // The check above can fail: the seed reaches the game.
-        var a = LevelTrace.Run(GameplayLevels.Plans[^1].LevelIndex, 1, Seconds);
-        var b = LevelTrace.Run(GameplayLevels.Plans[^1].LevelIndex, 2, Seconds);
-        Assert.NotEqual(a, b);
+        // The check above can fail: the seed reaches the game. Not every level draws a random
+        // number in its first stretch (a boss alone at first), so some level must tell them apart.
+        foreach (var plan in GameplayLevels.Plans)
+        {
+            var a = LevelTrace.Run(plan.LevelIndex, 1, Seconds);
+            var b = LevelTrace.Run(plan.LevelIndex, 2, Seconds);
+            if (!a.SequenceEqual(b)) return;
+        }
+        Assert.Fail("no level played differently from another seed");
     }
 
     private static void AssertSame(List<string> expected, List<string> actual, string what)
