@@ -6,8 +6,8 @@ using Pebblewick.Content.Enemies;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
-using Pebblewick.Game.Core;
 using Pebblewick.Game.Combat;
+using Pebblewick.Game.Core;
 
 namespace Pebblewick.Bench.Enemies;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Pebblewick.Engine.Animation;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
-using Pebblewick.Engine.Animation;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.UI;
 using Pebblewick.Game.Combat;

@@ -1,20 +1,20 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Scenes;
-using Pebblewick.Game.Progression;
 using Pebblewick.Desktop.Audio;
 using Pebblewick.Desktop.Devices;
 using Pebblewick.Desktop.Rendering;
 using Pebblewick.Engine.Audio;
 using Pebblewick.Engine.Cameras;
-using Pebblewick.Engine.Persistence;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.Input;
+using Pebblewick.Engine.Persistence;
 using Pebblewick.Engine.Rendering;
 using Pebblewick.Engine.UI;
+using Pebblewick.Game.Progression;
+using Raylib_cs;
 
 namespace Pebblewick.Desktop.Host;
 

@@ -7,8 +7,8 @@ using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
 using Pebblewick.Game.Combat;
 using Pebblewick.Game.Core;
-using Pebblewick.Game.Player;
 using Pebblewick.Game.Mission;
+using Pebblewick.Game.Player;
 
 namespace Pebblewick.Content.Tests.Autoplay;
 

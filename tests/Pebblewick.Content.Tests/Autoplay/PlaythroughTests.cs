@@ -1,6 +1,6 @@
 using Pebblewick.Content.Autoplay;
-using Pebblewick.Content.Gameplay;
 using Pebblewick.Content.Enemies;
+using Pebblewick.Content.Gameplay;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Persistence;
 using Pebblewick.Game.Core;

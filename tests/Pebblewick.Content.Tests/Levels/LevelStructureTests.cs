@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pebblewick.Content.Gameplay;
-using Pebblewick.Content.Tests.Gameplay;
 using Pebblewick.Content.Levels;
 using Pebblewick.Content.Scenes;
+using Pebblewick.Content.Tests.Gameplay;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
 using Pebblewick.Engine.Persistence;

@@ -54,7 +54,10 @@ public sealed class DeterminismTests
         AssertSame([.. first.Select(l => l.Replace("\n", "\\n", StringComparison.Ordinal))], another, "this process and another");
     }
 
-    [Theory(Skip = "Known fault: the crossing level plays differently in every new process (from about frame 540, the robot in the air); not yet mended")]
+    // Two fresh processes part in the Crossfire fight: one run's robot meets a contact (about
+    // frame 487, while the bot flies the dragon) that the other's does not, and they drift apart
+    // from there; inside one process the runs always agree. The cause is not found yet.
+    [Theory(Skip = "Known fault: Crossfire plays differently in each fresh process (a contact near frame 487 in one run only); cause under investigation")]
     [MemberData(nameof(Diverging))]
     public void A_level_known_to_diverge_plays_the_same_in_another_process(int level)
     {
