@@ -33,6 +33,8 @@ public sealed class SoakRun
     public TimeSpan RealTime { get; private set; }
     public Dictionary<string, int> ErrorKinds { get; } = new();
     public int Levels { get; private set; }
+    /// <summary>Levels the bot did not win in their time, in any loop.</summary>
+    public SortedSet<int> NotWon { get; } = new();
     /// <summary>Levels started (every start, by the level selection, Restart or Next), Restart and Next pressed.</summary>
     public int Starts { get; private set; }
     public int Restarts { get; private set; }
@@ -68,6 +70,7 @@ public sealed class SoakRun
                 if (selection == null) throw new InvalidOperationException("The level selection scene has no level selection.");
                 selection.OnClick_Level(level);
                 if (PlayLevel(GameplayLevels.Plans[level].Name)) completed++;
+                else NotWon.Add(level);
 
                 // Every other level: Restart from the level's own menu, played a little; then Next.
                 var ui = UIManager.Instance;
@@ -182,6 +185,7 @@ public sealed class SoakRun
         sb.AppendLine(inv, $"Command: `{command}`").AppendLine();
         sb.AppendLine(inv, $"- Game time covered: {GameSeconds / 60:F1} min in {RealTime.TotalMinutes:F1} min of real time ({GameSeconds / RealTime.TotalSeconds:F0}x), {Loops.Count} loops of the {Levels} built levels");
         sb.AppendLine(inv, $"- Level starts logged: {Starts} (each start logs its line twice); Restart pressed {Restarts} times, Next {Nexts} times, the level selection and the main menu {Loops.Count * Levels} times each");
+        if (NotWon.Count > 0) sb.AppendLine(inv, $"- Levels not won within {LevelSeconds:F0} s of play in some loop: {string.Join(", ", NotWon)}");
         sb.AppendLine(inv, $"- Unhandled exceptions: {UnhandledExceptions}");
         sb.AppendLine(inv, $"- Exceptions caught and logged by the engine (components, systems): {CaughtFaults}");
         sb.AppendLine(inv, $"- Error lines: {ErrorKinds.Values.Sum()}");

@@ -16,6 +16,12 @@ public sealed class DeterminismTests
     private const float Seconds = 50f;
     private const int Seed = 11;
 
+    /// <summary>
+    /// Levels that play the same twice in one process but differently in each new process (so
+    /// something follows per-process state, such as hash seeds): found by this test, not yet mended.
+    /// </summary>
+    public static readonly int[] DivergeAcrossProcesses = [6];
+
     public static TheoryData<int> BuiltLevels()
     {
         var levels = new TheoryData<int>();
@@ -23,27 +29,42 @@ public sealed class DeterminismTests
         return levels;
     }
 
+    public static TheoryData<int> Diverging()
+    {
+        var levels = new TheoryData<int>();
+        foreach (int level in DivergeAcrossProcesses) levels.Add(level);
+        return levels;
+    }
+
     [Theory]
     [MemberData(nameof(BuiltLevels))]
-    public void The_same_seed_and_input_give_the_same_events_twice_in_one_process(int level)
+    public void The_same_seed_and_input_give_the_same_events_in_one_process_and_in_two(int level)
     {
+        // The other process plays while this one does.
+        var other = StartTrace(level);
+        using var process = other.Process;
         var first = LevelTrace.Run(level, Seed, Seconds);
         var second = LevelTrace.Run(level, Seed, Seconds);
         AssertSame(first, second, "two runs in one process");
         Assert.Contains(first, l => l.Contains(" Activity Start", StringComparison.Ordinal));
         Assert.True(first.Count(l => l.Contains(" player ", StringComparison.Ordinal)) >= (int)Seconds, "the player was sampled each second");
+
+        var another = Finish(other);
+        if (DivergeAcrossProcesses.Contains(level)) return; // held by the skipped test below until mended
+        AssertSame([.. first.Select(l => l.Replace("\n", "\\n", StringComparison.Ordinal))], another, "this process and another");
     }
 
-    // Two fresh processes can part: in the Crossfire fight one run's robot meets a contact at
-    // frame 487 that the other's does not (about 16 s in, while the bot flies the dragon), and
-    // the runs drift apart from there. The cause is not found yet, so this check waits for it.
-    [Theory(Skip = "fresh processes can diverge in the bot's fights (a contact at frame 487 of Crossfire in one run only); cause under investigation")]
-    [MemberData(nameof(BuiltLevels))]
-    public void The_same_seed_and_input_give_the_same_events_in_another_process(int level)
+    // Two fresh processes part in the Crossfire fight: one run's robot meets a contact (about
+    // frame 487, while the bot flies the dragon) that the other's does not, and they drift apart
+    // from there; inside one process the runs always agree. The cause is not found yet.
+    [Theory(Skip = "Known fault: Crossfire plays differently in each fresh process (a contact near frame 487 in one run only); cause under investigation")]
+    [MemberData(nameof(Diverging))]
+    public void A_level_known_to_diverge_plays_the_same_in_another_process(int level)
     {
+        var other = StartTrace(level);
+        using var process = other.Process;
         var first = LevelTrace.Run(level, Seed, Seconds);
-        var other = TraceInAnotherProcess(level);
-        AssertSame([.. first.Select(l => l.Replace("\n", "\\n", StringComparison.Ordinal))], other, "this process and another");
+        AssertSame([.. first.Select(l => l.Replace("\n", "\\n", StringComparison.Ordinal))], Finish(other), "this process and another");
     }
 
     [Fact]
@@ -68,7 +89,9 @@ public sealed class DeterminismTests
         Assert.True(expected.Count == actual.Count, $"{what}: {expected.Count} events against {actual.Count}");
     }
 
-    private static List<string> TraceInAnotherProcess(int level)
+    private sealed record Trace(Process Process, Task<List<string>> Lines, Task<string> Errors);
+
+    private static Trace StartTrace(int level)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pebblewick.Soak.dll"));
@@ -76,12 +99,22 @@ public sealed class DeterminismTests
         info.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
         info.ArgumentList.Add(Seed.ToString(CultureInfo.InvariantCulture));
         info.ArgumentList.Add(Seconds.ToString(CultureInfo.InvariantCulture));
-        using var p = Process.Start(info)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        var lines = new List<string>();
-        while (p.StandardOutput.ReadLine() is { } line) lines.Add(line);
-        Assert.True(p.WaitForExit(120_000), "the other process did not finish");
-        Assert.True(p.ExitCode == 0, $"the other process failed: {errors.Result}");
-        return lines;
+        var p = Process.Start(info)!;
+        // Read as it writes, so a full pipe never holds it up.
+        var lines = Task.Run(() =>
+        {
+            var read = new List<string>();
+            while (p.StandardOutput.ReadLine() is { } line) read.Add(line);
+            return read;
+        });
+        return new Trace(p, lines, p.StandardError.ReadToEndAsync());
+    }
+
+    private static List<string> Finish(Trace t)
+    {
+        Assert.True(t.Process.WaitForExit(120_000), "the other process did not finish");
+        t.Process.WaitForExit();
+        Assert.True(t.Process.ExitCode == 0, $"the other process failed: {t.Errors.GetAwaiter().GetResult()}");
+        return t.Lines.GetAwaiter().GetResult();
     }
 }
