@@ -353,7 +353,7 @@ public sealed class AutoplayBot : Behaviour
         bool onTarget = along > 0f && (to - along * dir).Length() <= OnTargetMetres + dist * 0.01f;
         // A shielded robot takes nothing: wait for the stun.
         bool open = !e.IsShielded;
-        var gun = playerFire.instance;
+        var gun = RobotFire.Shown;
         // The heat meter: let the gun cool once it is nearly full.
         float heat = gun?.Heat ?? 0f;
         if (heat >= OverheatAt) _cooling = true;
@@ -366,7 +366,7 @@ public sealed class AutoplayBot : Behaviour
         // As the robot, robots and vehicles take the blast: charge it while waiting, let it go when it can hurt.
         if ((e.IsRobot || e.IsVehicle) && CharacterManager.Instance is { imdexx: GameplayBodies.Robot })
         {
-            bool charged = gun == null || gun.Charge >= 1f;
+            bool charged = gun == null || gun.BlastReadiness >= 1f;
             if (charged && onTarget && open) _input.ReleaseKey(BlastKey);
             else _input.PressKey(BlastKey);
             _charging = true;
@@ -376,7 +376,7 @@ public sealed class AutoplayBot : Behaviour
     }
 
     /// <summary>Counts the time the gun's tracer ends well short of the enemy while the crosshair is on it; past a second, sidesteps.</summary>
-    private void WatchTracer(playerFire? gun, Vector3 eye, float enemyDistance, bool firing)
+    private void WatchTracer(RobotFire? gun, Vector3 eye, float enemyDistance, bool firing)
     {
         var end = gun is { IsActiveAndEnabled: true } ? gun.TracerEnd : null;
         if (!firing || end == null || Vector3.Distance(eye, end.Position) > enemyDistance - 2f)

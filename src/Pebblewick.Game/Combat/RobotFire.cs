@@ -52,6 +52,14 @@ public class RobotFire : Behaviour
     private float _heat;
     private float _charge;
 
+    private static readonly WorldSlot<RobotFire> s_shown = new();
+
+    /// <summary>The weapon of the body shown now (the most recently enabled one, while it stays enabled).</summary>
+    public static RobotFire? Shown => s_shown.Stored is { IsActiveAndEnabled: true } f ? f : null;
+
+    /// <summary>The tracer's far end: where the last shot went.</summary>
+    public Transform? TracerEnd => Raypoint;
+
     /// <summary>The heat meter's reading.</summary>
     public float Heat
     {
@@ -88,6 +96,8 @@ public class RobotFire : Behaviour
 
     /// <summary>Skips the player's own colliders.</summary>
     public IgnoreHierarchy Self => new(m_Input?.Transform ?? Transform);
+
+    protected override void OnEnable() => s_shown.Stored = this;
 
     protected override void Start()
     {

@@ -3,6 +3,7 @@ using Pebblewick.Content.Enemies;
 using Pebblewick.Content.Gameplay;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Persistence;
+using Pebblewick.Game.Combat;
 using Pebblewick.Game.Core;
 using Pebblewick.Game.Mission;
 using Xunit.Abstractions;
@@ -75,7 +76,9 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         string start = Plan(level).Name + Activity.StartSuffix;
         StepUntil(run, () => run.Events.Any(e => e.EndsWith(start, StringComparison.Ordinal)) && GameManager.Instance?.InputManager is { CanControl: true }, 60f);
         var player = GameManager.Instance!.Player!.Transform.Position;
-        CityEnemies.Roamers(CityEnemies.Fight("Careless"), player, 4, 14f);
+        // Hardened, so the robot's automatic fire at whoever crosses its crosshair cannot save it.
+        foreach (var roamer in CityEnemies.Roamers(CityEnemies.Fight("Careless"), player, 4, 14f))
+            roamer.GetComponent<Health>()!.health = 100000f;
 
         var result = run.Run(maxGameSeconds: 300f);
 
