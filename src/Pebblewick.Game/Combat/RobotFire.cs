@@ -41,6 +41,9 @@ public class RobotFire : Behaviour
     public Vector3 target;
     public Vector3 temp;
     public LayerMask AutoAim;
+
+    /// <summary>What stops the automatic fire's sight line: it never shoots at an enemy behind a wall.</summary>
+    public LayerMask AutoAimBlockedBy = LayerMask.Of(Layers.Ground, Layers.Obstacle);
     public bool FirebtnPress;
     public bool BlastbtnPress;
     /// <summary>Set by the player's death; automatic fire stops for good.</summary>
@@ -125,6 +128,9 @@ public class RobotFire : Behaviour
         RobotData.Gunfire(this);
         RobotData.BlastFire(this);
         if (FirebtnPress || BlastbtnPress || Died) return;
+        // Nothing fires by itself while the game has taken control (focus shots, conversations,
+        // cutscenes): the camera then looks where the story points, not where the player aims.
+        if (m_Input != null && !m_Input.CanControl) return;
         float now = (float)World.Clock.Time;
         if (now >= nextTimeFire)
         {
@@ -144,7 +150,8 @@ public class RobotFire : Behaviour
     {
         var p = RobotData;
         if (p == null || mainCamera == null || Raypoint == null) return;
-        if (!Physics.Raycast(mainCamera.Position, mainCamera.Forward, Self, out var hit, p.range, AutoAim))
+        if (!Physics.Raycast(mainCamera.Position, mainCamera.Forward, Self, out var hit, p.range, AutoAim | AutoAimBlockedBy)
+            || (AutoAim.Value & (1 << hit.Transform.SceneObject.Layer)) == 0)
         {
             ShowTracer(false);
             return;

@@ -107,6 +107,30 @@ public sealed class RobotFireTests : IDisposable
         Assert.Equal(atDeath, Shots(soldier));
     }
 
+    /// <summary>
+    /// The automatic fire needs a clear sight line and the player's hands: a wall between the
+    /// centre and the soldier stops it, and so does the game taking control (a focus shot).
+    /// </summary>
+    [Fact]
+    public void AutomaticFireNeitherShootsThroughWallsNorWhileControlIsTaken()
+    {
+        var soldier = Soldier(15f);
+        var wall = _c.Wall(new Vector3(0f, 1.5f, 6f), new Vector3(6f, 4f, 0.4f));
+        var fire = Weapon(new FireScriptAble(), CombatWorld.EnemyMask);
+        _c.World.StepFrames(50 * 2, Dt);
+        Assert.Equal(0, Shots(soldier));
+
+        SceneObject.Destroy(wall);
+        _c.InputManager.CanControl = false;
+        _c.World.StepFrames(50 * 2, Dt);
+        Assert.Equal(0, Shots(soldier));
+
+        _c.InputManager.CanControl = true;
+        _c.World.StepFrames(50, Dt);
+        Assert.True(Shots(soldier) > 0, "with the view clear and control back it shoots again");
+        Assert.True(fire.Heat > 0f);
+    }
+
     public static TheoryData<bool, float, float, bool> Charges => new()
     {
         // gun-only profile, countdown, seconds held, a bolt is launched
