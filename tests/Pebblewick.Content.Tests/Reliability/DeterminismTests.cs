@@ -34,10 +34,9 @@ public sealed class DeterminismTests
         Assert.True(first.Count(l => l.Contains(" player ", StringComparison.Ordinal)) >= (int)Seconds, "the player was sampled each second");
     }
 
-    // Two fresh processes can part: in the Crossfire fight one run's robot meets a contact at
-    // frame 487 that the other's does not (about 16 s in, while the bot flies the dragon), and
-    // the runs drift apart from there. The cause is not found yet, so this check waits for it.
-    [Theory(Skip = "fresh processes can diverge in the bot's fights (a contact at frame 487 of Crossfire in one run only); cause under investigation")]
+    // A fresh process has its own hash seed: this catches anything whose order follows it (Jitter2's
+    // broadphase pairs did, and the fights parted after a few seconds), or real time, or process-wide state.
+    [Theory]
     [MemberData(nameof(BuiltLevels))]
     public void The_same_seed_and_input_give_the_same_events_in_another_process(int level)
     {
