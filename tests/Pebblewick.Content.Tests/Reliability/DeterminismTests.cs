@@ -16,23 +16,10 @@ public sealed class DeterminismTests
     private const float Seconds = 50f;
     private const int Seed = 11;
 
-    /// <summary>
-    /// Levels that play the same twice in one process but differently in each new process (so
-    /// something follows per-process state, such as hash seeds): found by this test, not yet mended.
-    /// </summary>
-    public static readonly int[] DivergeAcrossProcesses = [6];
-
     public static TheoryData<int> BuiltLevels()
     {
         var levels = new TheoryData<int>();
         foreach (var plan in GameplayLevels.Plans) levels.Add(plan.LevelIndex);
-        return levels;
-    }
-
-    public static TheoryData<int> Diverging()
-    {
-        var levels = new TheoryData<int>();
-        foreach (int level in DivergeAcrossProcesses) levels.Add(level);
         return levels;
     }
 
@@ -49,22 +36,11 @@ public sealed class DeterminismTests
         Assert.Contains(first, l => l.Contains(" Activity Start", StringComparison.Ordinal));
         Assert.True(first.Count(l => l.Contains(" player ", StringComparison.Ordinal)) >= (int)Seconds, "the player was sampled each second");
 
+        // A fresh process has its own hash seed: this catches anything whose order follows it (the
+        // physics library's broadphase pairs did, and the fights parted after a few seconds), real
+        // time, or process-wide state.
         var another = Finish(other);
-        if (DivergeAcrossProcesses.Contains(level)) return; // held by the skipped test below until mended
         AssertSame([.. first.Select(l => l.Replace("\n", "\\n", StringComparison.Ordinal))], another, "this process and another");
-    }
-
-    // Two fresh processes part in the Crossfire fight: one run's robot meets a contact (about
-    // frame 487, while the bot flies the dragon) that the other's does not, and they drift apart
-    // from there; inside one process the runs always agree. The cause is not found yet.
-    [Theory(Skip = "Known fault: Crossfire plays differently in each fresh process (a contact near frame 487 in one run only); cause under investigation")]
-    [MemberData(nameof(Diverging))]
-    public void A_level_known_to_diverge_plays_the_same_in_another_process(int level)
-    {
-        var other = StartTrace(level);
-        using var process = other.Process;
-        var first = LevelTrace.Run(level, Seed, Seconds);
-        AssertSame([.. first.Select(l => l.Replace("\n", "\\n", StringComparison.Ordinal))], Finish(other), "this process and another");
     }
 
     [Fact]
