@@ -45,6 +45,8 @@ public sealed class AutoplayBot : Behaviour
     public float StandOffMetres = 9f, RobotStandOffMetres = 16f, TurretStandOffMetres = 40f;
     /// <summary>How far the bot shoots at a turret, metres: beyond the turrets' own reach, within the gun's.</summary>
     public float TurretRange = 60f;
+    /// <summary>How far back along the street the bot stands from a turret on a roof, metres.</summary>
+    public float ShootFromMetres = 40f;
     /// <summary>Seconds the bot sidesteps when its shots stop short of the enemy.</summary>
     public float SidestepSeconds = 1.5f;
     /// <summary>Below this health the bot falls back toward where the level started it while it fights.</summary>
@@ -84,6 +86,9 @@ public sealed class AutoplayBot : Behaviour
     private float _watched;
     private float _look;
     private SeenEnemy? _enemy;
+    private Vector3? _anywhere;
+    private Vector3? _spot;
+    private float _spotTurn;
     private Vector3? _objective;
     private readonly NavPath _path = new();
     private readonly List<Vector3> _route = new();
@@ -218,6 +223,7 @@ public sealed class AutoplayBot : Behaviour
         {
             _look = LookSeconds;
             _enemy = Eyes.NearestEnemy(World, cam, player, out var anywhere);
+            _anywhere = anywhere;
             _objective = Eyes.Objective(World, player);
             var goal = Goal(player, anywhere);
             // A new goal, a goal that moved (an enemy), the route's end or a stuck robot: plan again.
@@ -268,11 +274,31 @@ public sealed class AutoplayBot : Behaviour
         {
             float dx = o.X - player.X, dz = o.Z - player.Z;
             bool there = dx * dx + dz * dz < ArrivedMetres * ArrivedMetres;
-            if (!there || enemyAnywhere == null) return o;
+            if ((!there && !FightFirst(o, player)) || enemyAnywhere == null) return o;
         }
         if (enemyAnywhere is not { } foe) return null;
         if (_enemy is { } seen && seen.Distance < RangeFor(seen) * 0.6f) return null;
+        if (_objective is { } raised && FightFirst(raised, player)) return ShootingSpot(foe, player);
         return foe;
+    }
+
+    /// <summary>
+    /// A raised objective with an enemy still up within a turret's shooting distance (guns on the
+    /// roofs round it): the bot fights from the street before it flies up.
+    /// </summary>
+    private bool FightFirst(Vector3 objective, Vector3 player)
+        => objective.Y - player.Y > FlyAboveMetres && _anywhere is { } foe && Vector3.Distance(foe, player) <= TurretRange;
+
+    /// <summary>A place on the mesh back from a raised enemy, from where the camera sees over its parapet.</summary>
+    private Vector3 ShootingSpot(Vector3 foe, Vector3 player)
+    {
+        // There and still hidden behind the roof's edge: try the next side round it.
+        if (_spot is { } was && Flat(was - player) < ArrivedMetres * 2f) _spotTurn += MathF.PI / 2f;
+        var away = new Vector3(player.X - foe.X, 0f, player.Z - foe.Z).NormalizedOrZero();
+        if (_spot != null) away = Vector3.Transform(new Vector3(0f, 0f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, _spotTurn));
+        var spot = new Vector3(foe.X, 0f, foe.Z) + away * ShootFromMetres;
+        _spot = NavMesh.SamplePosition(spot, out var hit, 12f, NavMesh.AllAreas) ? hit.Position : spot;
+        return _spot.Value;
     }
 
     /// <summary>True when the robot has been trying to move but has not got anywhere for a while.</summary>
@@ -330,7 +356,7 @@ public sealed class AutoplayBot : Behaviour
         bool flying = bodies.imdexx == GameplayBodies.Dragon;
         if (_enemy is { } e && e.Distance <= RangeFor(e)) want = e.IsVehicle || e.IsRobot ? GameplayBodies.Dragon : GameplayBodies.Robot;
         // Once up, it flies on until above the objective, then lands as the robot.
-        else if (_objective is { } o && (o.Y - player.Y > FlyAboveMetres || (flying && Flat(o - player) > ArrivedMetres))) want = GameplayBodies.Dragon;
+        else if (_objective is { } o && !FightFirst(o, player) && (o.Y - player.Y > FlyAboveMetres || (flying && Flat(o - player) > ArrivedMetres))) want = GameplayBodies.Dragon;
         if (want != bodies.imdexx) _input.TapKey(KeyCode.Alpha1 + want);
     }
 

@@ -13,13 +13,12 @@ namespace Pebblewick.Content.Tests.Autoplay;
 public sealed class PlaythroughTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// Why the Rooftops cannot be won by anyone today: its turrets sit on the obstacle layer,
-    /// which the blast (the charged shot's and the dragon's) does not reach, so only the robot's
-    /// gun hurts them; the cannons stand on 30-40 m roofs that the robot cannot climb and its
-    /// camera cannot look up to within the gun's range; and a flying body only holds its height
-    /// over the ground below it, so it cannot rise up a wall to a roof.
+    /// Why the Rooftops is not won by the bot yet: its cannons now stand on low roofs (8-15 m) by
+    /// the parapet over the start's street and the gun and cannons fall to the robot's gun from
+    /// the street, but the bot does not yet find, for every cannon, a place in the street from
+    /// which it shows over its roof's parapet, so it runs between shooting spots until time is up.
     /// </summary>
-    public const string RooftopsBlocked = "Level 4 cannot be won yet: its turrets are out of every weapon's reach (see RooftopsBlocked).";
+    public const string RooftopsBlocked = "Level 4 is not won by the bot yet: it does not find a shooting spot for every roof cannon (see RooftopsBlocked).";
 
     /// <summary>Levels known not to be winnable, with the reason above; they have their own skipped case.</summary>
     public static readonly int[] Blocked = [4];
