@@ -75,6 +75,14 @@ public sealed class BotEyes
         best = new SeenEnemy(at, d, vehicle, shielded, robot, turret);
     }
 
+    /// <summary>True when nothing that blocks the view stands between <paramref name="eye"/> and a point just short of <paramref name="at"/>.</summary>
+    public bool Shows(Vector3 eye, Vector3 at)
+    {
+        var to = at - eye;
+        float len = to.Length();
+        return len <= 1f || !Physics.Raycast(eye, to / len, out var hit, len - 0.5f, ViewBlockers, QueryTriggerInteraction.Ignore) || hit.Distance >= len - 1f;
+    }
+
     /// <summary>The nearest glowing objective marker (what the guidance line leads to), if one is up.</summary>
     public Vector3? Objective(GameWorld world, Vector3 player)
     {

@@ -45,8 +45,10 @@ public sealed class AutoplayBot : Behaviour
     public float StandOffMetres = 9f, RobotStandOffMetres = 16f, TurretStandOffMetres = 40f;
     /// <summary>How far the bot shoots at a turret, metres: beyond the turrets' own reach, within the gun's.</summary>
     public float TurretRange = 60f;
-    /// <summary>How far back along the street the bot stands from a turret on a roof, metres.</summary>
-    public float ShootFromMetres = 40f;
+    /// <summary>Distances round a turret on a roof at which the bot looks for a place to shoot from, metres.</summary>
+    public float[] ShootFromMetres = [22f, 30f, 38f, 46f];
+    /// <summary>Height of the camera over a shooting spot the bot judges its sight from, metres.</summary>
+    public float SpotEyeMetres = 2f;
     /// <summary>Seconds the bot sidesteps when its shots stop short of the enemy.</summary>
     public float SidestepSeconds = 1.5f;
     /// <summary>Below this health the bot falls back toward where the level started it while it fights.</summary>
@@ -87,8 +89,7 @@ public sealed class AutoplayBot : Behaviour
     private float _look;
     private SeenEnemy? _enemy;
     private Vector3? _anywhere;
-    private Vector3? _spot;
-    private float _spotTurn;
+    private Vector3? _spot, _spotFor;
     private Vector3? _objective;
     private readonly NavPath _path = new();
     private readonly List<Vector3> _route = new();
@@ -253,7 +254,7 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
         // Too close to shoot well (or to a robot's volley): back off first.
-        if (_enemy is { } close && Flat(close.AimPoint - player) < StandOffFor(close))
+        if (_enemy is { } close && close.AimPoint.Y - player.Y < FlyAboveMetres && Flat(close.AimPoint - player) < StandOffFor(close))
         {
             SteerTo(player, player + (player - close.AimPoint) * 4f);
             return;
@@ -289,15 +290,27 @@ public sealed class AutoplayBot : Behaviour
     private bool FightFirst(Vector3 objective, Vector3 player)
         => objective.Y - player.Y > FlyAboveMetres && _anywhere is { } foe && Vector3.Distance(foe, player) <= TurretRange;
 
-    /// <summary>A place on the mesh back from a raised enemy, from where the camera sees over its parapet.</summary>
+    /// <summary>
+    /// A place on the mesh round a raised enemy from where it shows over its roof's edge (as a
+    /// player would pick a corner to shoot from): the nearest to the robot of a ring of candidates.
+    /// </summary>
     private Vector3 ShootingSpot(Vector3 foe, Vector3 player)
     {
-        // There and still hidden behind the roof's edge: try the next side round it.
-        if (_spot is { } was && Flat(was - player) < ArrivedMetres * 2f) _spotTurn += MathF.PI / 2f;
-        var away = new Vector3(player.X - foe.X, 0f, player.Z - foe.Z).NormalizedOrZero();
-        if (_spot != null) away = Vector3.Transform(new Vector3(0f, 0f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, _spotTurn));
-        var spot = new Vector3(foe.X, 0f, foe.Z) + away * ShootFromMetres;
-        _spot = NavMesh.SamplePosition(spot, out var hit, 12f, NavMesh.AllAreas) ? hit.Position : spot;
+        if (_spot is { } was && _spotFor is { } f && Vector3.DistanceSquared(f, foe) < 1f) return was;
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        for (int ring = 0; ring < ShootFromMetres.Length; ring++)
+            for (int k = 0; k < 16; k++)
+            {
+                float a = k * MathF.PI / 8f;
+                var at = new Vector3(foe.X + MathF.Sin(a) * ShootFromMetres[ring], 0f, foe.Z + MathF.Cos(a) * ShootFromMetres[ring]);
+                if (!NavMesh.SamplePosition(at, out var hit, 3f, NavMesh.AllAreas)) continue;
+                if (!Eyes.Shows(hit.Position + new Vector3(0f, SpotEyeMetres, 0f), foe)) continue;
+                float d = Vector3.DistanceSquared(hit.Position, player);
+                if (d < bestD) { bestD = d; best = hit.Position; }
+            }
+        _spotFor = foe;
+        _spot = best ?? new Vector3(foe.X, player.Y, foe.Z);
         return _spot.Value;
     }
 

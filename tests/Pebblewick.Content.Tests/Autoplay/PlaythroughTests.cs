@@ -12,29 +12,13 @@ namespace Pebblewick.Content.Tests.Autoplay;
 /// <summary>The autoplay bot wins every built level headless, seeded; runs repeat exactly.</summary>
 public sealed class PlaythroughTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// Why the Rooftops is not won by the bot yet: its cannons now stand on low roofs (8-15 m) by
-    /// the parapet over the start's street and the gun and cannons fall to the robot's gun from
-    /// the street, but the bot does not yet find, for every cannon, a place in the street from
-    /// which it shows over its roof's parapet, so it runs between shooting spots until time is up.
-    /// </summary>
-    public const string RooftopsBlocked = "Level 4 is not won by the bot yet: it does not find a shooting spot for every roof cannon (see RooftopsBlocked).";
-
-    /// <summary>Levels known not to be winnable, with the reason above; they have their own skipped case.</summary>
-    public static readonly int[] Blocked = [4];
-
     /// <summary>Every level this build has: a level that lands joins the table by itself.</summary>
     public static TheoryData<int> BuiltLevels()
     {
         var data = new TheoryData<int>();
-        foreach (var p in GameplayLevels.Plans)
-            if (Array.IndexOf(Blocked, p.LevelIndex) < 0) data.Add(p.LevelIndex);
+        foreach (var p in GameplayLevels.Plans) data.Add(p.LevelIndex);
         return data;
     }
-
-    [Theory(Skip = RooftopsBlocked)]
-    [InlineData(4)]
-    public void TheBotWinsABlockedLevelOnceItIsFixed(int level) => TheBotWinsTheLevelWithinFiveGameMinutes(level);
 
     [Theory]
     [MemberData(nameof(BuiltLevels))]
