@@ -358,7 +358,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>
     /// The dragon against vehicles and robots (only a blast breaks their armour, the car's cannon
     /// hurts soldiers only, and the dragon's bolts burst twice a second) and for a raised
-    /// objective (it flies); else the robot with its gun, the only weapon a turret's armour feels:
+    /// objective (it flies); else the robot with its gun (turrets and soldiers):
     /// keys 1 to 4.
     /// </summary>
     private void ChooseBody(Vector3 player)
