@@ -6,10 +6,10 @@ using Pebblewick.Content.Gameplay;
 namespace Pebblewick.Content.Levels;
 
 /// <summary>
-/// Level 4, "Rooftops": cannons on three roofs south of the plaza and a street gun below them
-/// hold the avenue; the focus shot sweeps over the roofs, the info panel says to take the
-/// flying form or the dragon, the guidance line leads to the first roof; the last turret down
-/// ends the level.
+/// Level 4, "Rooftops": cannons on three low roofs round the start south of the plaza and a
+/// street gun on the avenue; the focus shot shows the first roof, the task says to shoot them
+/// from the street or take a flying form, the guidance line leads to the first roof; the last
+/// turret down ends the level.
 /// </summary>
 public static class Level4Rooftops
 {
@@ -54,10 +54,10 @@ public static class Level4Rooftops
     public static readonly GameplayLevels.Plan Plan = new(4, "Rooftops",
         StartPoint, 90f,
         Roofs[0], new Vector3(6f, 4f, 6f),
-        // Above and behind the highest roof, so its cannon stands against the roofs below.
+        // Above and behind the first roof, so its cannon stands over the street and the robot below.
         Roofs[0] + new Vector3(-7f, 5f, -13f), Roofs[0] + new Vector3(0f, 1f, 0f), 0f, 350);
 
-    public const string Task = "Fly (2) up; knock out the turrets.";
+    public const string Task = "Shoot the roof turrets or fly (2).";
 
     /// <summary>Seconds the turrets hold their fire once up: the focus shot and a breath after it.</summary>
     public const float HoldFire = 2f * GameplayLevels.ShotBlendSeconds + GameplayLevels.ShotHoldSeconds + 2f;
