@@ -45,13 +45,21 @@ public sealed class BotEyes
         SeenEnemy? best = null;
         float anywhere = float.MaxValue;
         foreach (var s in _soldiers)
-            if (s.health > 0f) Consider(cam, player, s.Transform.Position + new Vector3(0f, 1.2f, 0f), false, false, false, ref best, ref anywhere, ref nearestAnywhere,
+            if (s.health > 0f) Consider(cam, player, AimPoint(s), false, false, false, ref best, ref anywhere, ref nearestAnywhere,
                 turret: s.GetComponent<AnimationController>() == null);
         foreach (var r in _robots)
             if (r.health > 0f) Consider(cam, player, r.Transform.Position + new Vector3(0f, 1.6f, 0f), false, r.Shielded, true, ref best, ref anywhere, ref nearestAnywhere);
         foreach (var c in _cars)
             if (c.health > 0f) Consider(cam, player, c.Transform.Position + new Vector3(0f, 0.8f, 0f), true, false, false, ref best, ref anywhere, ref nearestAnywhere);
         return best;
+    }
+
+    /// <summary>A soldier's chest; a turret's head, the upper half of its box (what shows over a parapet).</summary>
+    private static Vector3 AimPoint(Health s)
+    {
+        if (s.GetComponent<AnimationController>() == null && s.TryGetComponent<BoxCollider>(out var box))
+            return s.Transform.Position + box.Center + new Vector3(0f, box.Size.Y * 0.25f, 0f);
+        return s.Transform.Position + new Vector3(0f, 1.2f, 0f);
     }
 
     private void Consider(Camera cam, Vector3 player, Vector3 at, bool vehicle, bool shielded, bool robot, ref SeenEnemy? best, ref float anywhere, ref Vector3? nearestAnywhere, bool turret = false)
@@ -65,6 +73,14 @@ public sealed class BotEyes
         // Only what a wall or the ground does not hide: the ray may stop just short of the enemy itself.
         if (len > 0.5f && Physics.Raycast(eye, to / len, out var hit, len - 0.5f, ViewBlockers, QueryTriggerInteraction.Ignore) && hit.Distance < len - 1f) return;
         best = new SeenEnemy(at, d, vehicle, shielded, robot, turret);
+    }
+
+    /// <summary>True when nothing that blocks the view stands between <paramref name="eye"/> and a point just short of <paramref name="at"/>.</summary>
+    public bool Shows(Vector3 eye, Vector3 at)
+    {
+        var to = at - eye;
+        float len = to.Length();
+        return len <= 1f || !Physics.Raycast(eye, to / len, out var hit, len - 0.5f, ViewBlockers, QueryTriggerInteraction.Ignore) || hit.Distance >= len - 1f;
     }
 
     /// <summary>The nearest glowing objective marker (what the guidance line leads to), if one is up.</summary>

@@ -45,6 +45,10 @@ public sealed class AutoplayBot : Behaviour
     public float StandOffMetres = 9f, RobotStandOffMetres = 16f, TurretStandOffMetres = 40f;
     /// <summary>How far the bot shoots at a turret, metres: beyond the turrets' own reach, within the gun's.</summary>
     public float TurretRange = 60f;
+    /// <summary>Distances round a turret on a roof at which the bot looks for a place to shoot from, metres.</summary>
+    public float[] ShootFromMetres = [22f, 30f, 38f, 46f];
+    /// <summary>Height of the camera over a shooting spot the bot judges its sight from, metres.</summary>
+    public float SpotEyeMetres = 2f;
     /// <summary>Seconds the bot sidesteps when its shots stop short of the enemy.</summary>
     public float SidestepSeconds = 1.5f;
     /// <summary>Below this health the bot falls back toward where the level started it while it fights.</summary>
@@ -84,6 +88,8 @@ public sealed class AutoplayBot : Behaviour
     private float _watched;
     private float _look;
     private SeenEnemy? _enemy;
+    private Vector3? _anywhere;
+    private Vector3? _spot, _spotFor;
     private Vector3? _objective;
     private readonly NavPath _path = new();
     private readonly List<Vector3> _route = new();
@@ -218,6 +224,7 @@ public sealed class AutoplayBot : Behaviour
         {
             _look = LookSeconds;
             _enemy = Eyes.NearestEnemy(World, cam, player, out var anywhere);
+            _anywhere = anywhere;
             _objective = Eyes.Objective(World, player);
             var goal = Goal(player, anywhere);
             // A new goal, a goal that moved (an enemy), the route's end or a stuck robot: plan again.
@@ -247,7 +254,7 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
         // Too close to shoot well (or to a robot's volley): back off first.
-        if (_enemy is { } close && Flat(close.AimPoint - player) < StandOffFor(close))
+        if (_enemy is { } close && close.AimPoint.Y - player.Y < FlyAboveMetres && Flat(close.AimPoint - player) < StandOffFor(close))
         {
             SteerTo(player, player + (player - close.AimPoint) * 4f);
             return;
@@ -268,11 +275,43 @@ public sealed class AutoplayBot : Behaviour
         {
             float dx = o.X - player.X, dz = o.Z - player.Z;
             bool there = dx * dx + dz * dz < ArrivedMetres * ArrivedMetres;
-            if (!there || enemyAnywhere == null) return o;
+            if ((!there && !FightFirst(o, player)) || enemyAnywhere == null) return o;
         }
         if (enemyAnywhere is not { } foe) return null;
         if (_enemy is { } seen && seen.Distance < RangeFor(seen) * 0.6f) return null;
+        if (_objective is { } raised && FightFirst(raised, player)) return ShootingSpot(foe, player);
         return foe;
+    }
+
+    /// <summary>
+    /// A raised objective with an enemy still up within a turret's shooting distance (guns on the
+    /// roofs round it): the bot fights from the street before it flies up.
+    /// </summary>
+    private bool FightFirst(Vector3 objective, Vector3 player)
+        => objective.Y - player.Y > FlyAboveMetres && _anywhere is { } foe && Vector3.Distance(foe, player) <= TurretRange;
+
+    /// <summary>
+    /// A place on the mesh round a raised enemy from where it shows over its roof's edge (as a
+    /// player would pick a corner to shoot from): the nearest to the robot of a ring of candidates.
+    /// </summary>
+    private Vector3 ShootingSpot(Vector3 foe, Vector3 player)
+    {
+        if (_spot is { } was && _spotFor is { } f && Vector3.DistanceSquared(f, foe) < 1f) return was;
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        for (int ring = 0; ring < ShootFromMetres.Length; ring++)
+            for (int k = 0; k < 16; k++)
+            {
+                float a = k * MathF.PI / 8f;
+                var at = new Vector3(foe.X + MathF.Sin(a) * ShootFromMetres[ring], 0f, foe.Z + MathF.Cos(a) * ShootFromMetres[ring]);
+                if (!NavMesh.SamplePosition(at, out var hit, 3f, NavMesh.AllAreas)) continue;
+                if (!Eyes.Shows(hit.Position + new Vector3(0f, SpotEyeMetres, 0f), foe)) continue;
+                float d = Vector3.DistanceSquared(hit.Position, player);
+                if (d < bestD) { bestD = d; best = hit.Position; }
+            }
+        _spotFor = foe;
+        _spot = best ?? new Vector3(foe.X, player.Y, foe.Z);
+        return _spot.Value;
     }
 
     /// <summary>True when the robot has been trying to move but has not got anywhere for a while.</summary>
@@ -319,7 +358,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>
     /// The dragon against vehicles and robots (only a blast breaks their armour, the car's cannon
     /// hurts soldiers only, and the dragon's bolts burst twice a second) and for a raised
-    /// objective (it flies); else the robot with its gun, the only weapon a turret's armour feels:
+    /// objective (it flies); else the robot with its gun (turrets and soldiers):
     /// keys 1 to 4.
     /// </summary>
     private void ChooseBody(Vector3 player)
@@ -330,7 +369,7 @@ public sealed class AutoplayBot : Behaviour
         bool flying = bodies.imdexx == GameplayBodies.Dragon;
         if (_enemy is { } e && e.Distance <= RangeFor(e)) want = e.IsVehicle || e.IsRobot ? GameplayBodies.Dragon : GameplayBodies.Robot;
         // Once up, it flies on until above the objective, then lands as the robot.
-        else if (_objective is { } o && (o.Y - player.Y > FlyAboveMetres || (flying && Flat(o - player) > ArrivedMetres))) want = GameplayBodies.Dragon;
+        else if (_objective is { } o && !FightFirst(o, player) && (o.Y - player.Y > FlyAboveMetres || (flying && Flat(o - player) > ArrivedMetres))) want = GameplayBodies.Dragon;
         if (want != bodies.imdexx) _input.TapKey(KeyCode.Alpha1 + want);
     }
 

@@ -210,6 +210,8 @@ public sealed class LevelKit
         }
         turret.Transform.SetParent(group.Transform);
         turret.Tag = Tags.Enemy;
+        // On the enemies' layer, as soldiers are: the blast (the charged shot, the dragon's bolts) reaches it too.
+        turret.Layer = Layers.Enemy;
         turret.AddComponent<Health>(h =>
         {
             h.health = health;

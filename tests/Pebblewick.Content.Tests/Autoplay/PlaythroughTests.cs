@@ -13,30 +13,13 @@ namespace Pebblewick.Content.Tests.Autoplay;
 /// <summary>The autoplay bot wins every built level headless, seeded; runs repeat exactly.</summary>
 public sealed class PlaythroughTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// Why the Rooftops cannot be won by anyone today: its turrets sit on the obstacle layer,
-    /// which the blast (the charged shot's and the dragon's) does not reach, so only the robot's
-    /// gun hurts them; the cannons stand on 30-40 m roofs that the robot cannot climb and its
-    /// camera cannot look up to within the gun's range; and a flying body only holds its height
-    /// over the ground below it, so it cannot rise up a wall to a roof.
-    /// </summary>
-    public const string RooftopsBlocked = "Level 4 cannot be won yet: its turrets are out of every weapon's reach (see RooftopsBlocked).";
-
-    /// <summary>Levels known not to be winnable, with the reason above; they have their own skipped case.</summary>
-    public static readonly int[] Blocked = [4];
-
     /// <summary>Every level this build has: a level that lands joins the table by itself.</summary>
     public static TheoryData<int> BuiltLevels()
     {
         var data = new TheoryData<int>();
-        foreach (var p in GameplayLevels.Plans)
-            if (Array.IndexOf(Blocked, p.LevelIndex) < 0) data.Add(p.LevelIndex);
+        foreach (var p in GameplayLevels.Plans) data.Add(p.LevelIndex);
         return data;
     }
-
-    [Theory(Skip = RooftopsBlocked)]
-    [InlineData(4)]
-    public void TheBotWinsABlockedLevelOnceItIsFixed(int level) => TheBotWinsTheLevelWithinFiveGameMinutes(level);
 
     [Theory]
     [MemberData(nameof(BuiltLevels))]

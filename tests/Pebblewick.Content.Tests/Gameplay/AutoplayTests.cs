@@ -20,8 +20,8 @@ public sealed class AutoplayTests
         ContentScenes.Register(w.Scenes);
         w.Scenes.LoadNow(MainMenuScene.Name);
         var bot = ContentScenes.StartAutoplay(w);
-        // In order means up to the first level that cannot be won yet: the next one stays locked behind it.
-        var played = GameplayLevels.Plans.TakeWhile(p => !PlaythroughTests.Blocked.Contains(p.LevelIndex)).ToArray();
+        // Up to the one before the last: the last ends the game with its finale, which its own playthrough covers.
+        var played = GameplayLevels.Plans.SkipLast(1).ToArray();
         bot.LastLevel = played[^1].LevelIndex;
 
         var completions = played.Select(p => p.Name + " Activity Completed").ToArray();
