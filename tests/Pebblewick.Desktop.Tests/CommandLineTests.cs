@@ -169,3 +169,57 @@ public sealed class LevelRangeTests
     [InlineData("9", 9)]
     public void A_built_level_or_free_roam_is_taken(string level, int expected) => Assert.Equal(expected, CommandLine.Parse(["--level", level])!.Level);
 }
+
+/// <summary>Every option given a value it cannot take: the game does not start and the message names the option and what it expects.</summary>
+[Collection("Console")]
+public sealed class BadOptionValueTests
+{
+    public static TheoryData<string[], string> Cases() => new()
+    {
+        { ["--scene"], "Required argument missing for option: '--scene'" },
+        { ["--scene", "Nowhere"], "--scene: no scene named 'Nowhere'. Scenes: " },
+        { ["--level"], "Required argument missing for option: '--level'" },
+        { ["--level", "abc"], "--level: 'abc' is not a number: expected a whole number." },
+        { ["--level", "99"], "--level must be" },
+        { ["--frames", "-1"], "--frames must be 0 or more." },
+        { ["--frames", "many"], "--frames: 'many' is not a number" },
+        { ["--frames", "99999999999"], "--frames: '99999999999' is too large: expected a whole number from -2147483648 to 2147483647." },
+        { ["--screenshot"], "Required argument missing for option: '--screenshot'" },
+        { ["--seed", "abc"], "--seed: 'abc' is not a number" },
+        { ["--seed", "-99999999999"], "--seed: '-99999999999' is too large" },
+        { ["--autoplay", "maybe"], "Unrecognized command or argument 'maybe'" },
+        { ["--windowed", "2"], "Unrecognized command or argument '2'" },
+        { ["--width", "abc"], "--width: 'abc' is not a number" },
+        { ["--width", "10"], "--width must be between 160 and 16384." },
+        { ["--height", "0"], "--height must be between 120 and 16384." },
+        { ["--height", "99999"], "--height must be between 120 and 16384." },
+        { ["--mute", "loud"], "Unrecognized command or argument 'loud'" },
+        { ["--bench-frames", "-3"], "--bench-frames must be 0 or more." },
+        { ["--bench-frames", "x"], "--bench-frames: 'x' is not a number" },
+        { ["--verbose", "no"], "Unrecognized command or argument 'no'" },
+        { ["--no-such-option", "1"], "Unrecognized command or argument '--no-such-option'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_game_does_not_start_and_the_message_says_what_is_wrong(string[] args, string message)
+    {
+        bool ran = false;
+        var o = Console.Out; var e = Console.Error;
+        var sw = new StringWriter();
+        Console.SetOut(TextWriter.Null); Console.SetError(sw);
+        int code;
+        try { code = CommandLine.Invoke(args, _ => { ran = true; return 0; }); }
+        finally { Console.SetOut(o); Console.SetError(e); }
+        Assert.False(ran);
+        Assert.Equal(GameHost.ExitUsage, code);
+        Assert.Contains(message, sw.ToString());
+        Assert.DoesNotContain("Exception", sw.ToString());
+    }
+
+    [Theory]
+    [InlineData("gameplay")]
+    [InlineData("GamePlay")]
+    [InlineData("MainMenu")]
+    public void A_known_scene_in_any_letter_case_is_taken(string scene) => Assert.Equal(scene, CommandLine.Parse(["--scene", scene])!.Scene);
+}

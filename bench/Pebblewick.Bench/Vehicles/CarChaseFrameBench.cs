@@ -32,13 +32,13 @@ public class CarChaseFrameBench
         var nav = new NavMeshBuilder();
         nav.AddGroundRect(new Vector2(-120f, -120f), new Vector2(120f, 120f));
         for (int i = -1; i <= 1; i++)
-        for (int j = -1; j <= 1; j++)
-        {
-            var b = new SceneObject(_world, "Building");
-            b.Transform.Position = new Vector3(i * 44f, 6f, j * 44f);
-            b.AddComponent<BoxCollider>().Size = new Vector3(30f, 12f, 30f);
-            nav.AddBox(new Vector3(i * 44f, 6f, j * 44f), new Vector3(30f, 12f, 30f));
-        }
+            for (int j = -1; j <= 1; j++)
+            {
+                var b = new SceneObject(_world, "Building");
+                b.Transform.Position = new Vector3(i * 44f, 6f, j * 44f);
+                b.AddComponent<BoxCollider>().Size = new Vector3(30f, 12f, 30f);
+                nav.AddBox(new Vector3(i * 44f, 6f, j * 44f), new Vector3(30f, 12f, 30f));
+            }
         _world.GetSystem<NavigationSystem>().SetMesh(nav.Build());
         _target = new SceneObject(_world, "Target");
         for (int i = 0; i < Cars; i++)

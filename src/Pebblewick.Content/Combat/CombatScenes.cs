@@ -35,6 +35,7 @@ public static class CombatScenes
         scenes.Register(GameplayScene.Recipe(SquadFight).Step("fight", b => Squad(b)));
         scenes.Register(GameplayScene.Recipe(Crossfire).Step("fight", b => Line(b)));
         scenes.Register(GameplayScene.Recipe(WeaponDemo).Step("fight", b => Targets(b)).Step("hands", b => DemoHands(b)));
+        WeaponShowcases.Register(scenes);
     }
 
     public static SpawnerLocations Fight(string name, Vector3 lookAt, Vector3 from)
@@ -100,8 +101,8 @@ public static class CombatScenes
     private static void DemoHands(GameplayBuild b)
     {
         var hands = Pebblewick.Engine.Input.ScriptedInputSource.AttachTo(b.Scene.World);
-        hands.HoldKey(Pebblewick.Game.Combat.playerFire.FireKey, 1f, 1f);
-        hands.HoldKey(Pebblewick.Game.Combat.playerFire.BlastKey, 2.3f, 5.2f);
+        hands.HoldKey(Pebblewick.Game.Combat.FireScriptAble.FireKey, 1f, 1f);
+        hands.HoldKey(Pebblewick.Game.Combat.FireScriptAble.BlastKey, 2.3f, 5.2f);
     }
 
     /// <summary>Three robots abreast, firing together: a volley of bolts in the air at once.</summary>

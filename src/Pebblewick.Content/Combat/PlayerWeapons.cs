@@ -22,7 +22,7 @@ public static class PlayerWeapons
     /// <summary>What the blast's centre-screen aim stops on.</summary>
     public static readonly LayerMask AimMask = LayerMask.Of(Layers.Enemy, Layers.Vehicle, Layers.Obstacle, Layers.Ground, Layers.Props, Layers.Character);
 
-    public static playerFire? Wire(GameplayBuild b)
+    public static RobotFire? Wire(GameplayBuild b)
     {
         var robot = b.Player.Transform.Find(RobotModel.Name);
         var hand = robot?.FindDeep("RightHand");
@@ -49,40 +49,70 @@ public static class PlayerWeapons
             Glow(o.Transform, "Orb", PrimitiveShape.Sphere, new Vector3(0.5f), kit.Plasma);
             Glow(o.Transform, "Core", PrimitiveShape.Sphere, new Vector3(0.24f), kit.Core);
             Lamp(o, new Color(0.4f, 0.9f, 1f), 2.5f, 6f);
-            Sound(o, sounds.BoltLaunch, 0.9f);
             o.AddComponent<Bullet>(x =>
             {
                 x.layerMask = AimMask;
                 x.HitParticle = kit.Impact;
             });
         });
-        robot.SceneObject.AddComponent<Pebblewick.Engine.Audio.AudioSource>(a => a.Volume = 0.7f);
-        var gun = robot.SceneObject.AddComponent<playerFire>(g =>
+        // One profile for the robot and the flying form, so they share the gun's clock and the blast's countdown.
+        var profile = new FireScriptAble
         {
-            g.Line = tracer;
-            g.FireSound = Pebblewick.Engine.Audio.SoundKit.Shot(41);
-            g.MuzzleFlash = flash;
-            g.HitImapactParticle = fx.Sparks;
-            g.CalmDownGunFire = Meter(b.UI, "Heat")?.Fill;
-            g.Bullet = bolt;
-            g.BulletPos = muzzle.Transform;
-            g.BulletEndPositionTarget = far.Transform;
-            g.Plasma = fx.Trail;
-            g.RechargeParticle = glow;
-            g.BlurEffect = blur;
-            g.mainCamera = camera;
-            g.hitlayer = AimMask;
-        });
-        robot.SceneObject.AddComponent<WeaponHudFeed>(f =>
+            FireSound = Pebblewick.Engine.Audio.SoundKit.Shot(41),
+            HitImapactParticle = fx.Sparks,
+            Bullet = bolt,
+            Plasma = fx.Trail,
+            BlastSound = sounds.BoltLaunch,
+            hitlayer = AimMask,
+        };
+        var gun = AddWeapon(robot, profile, flash, tracer, far.Transform, muzzle.Transform, glow);
+        var weapons = new List<RobotFire> { gun };
+        var jet = b.Player.Transform.Find(JetModel.Name);
+        var nose = jet?.FindDeep("NoseTip");
+        if (jet != null && nose != null)
         {
-            f.Gun = gun;
+            var jetMuzzle = new SceneObject("JetMuzzle", nose) { Layer = Layers.Effects };
+            var jetGlow = fx.ChargeGlow(jetMuzzle.Transform, 5f);
+            weapons.Add(AddWeapon(jet, profile, MuzzleFlash(jetMuzzle), Tracer(), far.Transform, jetMuzzle.Transform, jetGlow));
+        }
+        var carWeapon = WireCannon(b, camera, fx);
+        if (carWeapon != null) weapons.Add(carWeapon);
+        // On the player object, not a body, so it runs whichever body is shown.
+        b.Player.SceneObject.AddComponent<WeaponHudFeed>(f =>
+        {
+            f.Weapons = weapons.ToArray();
             f.Heat = Meter(b.UI, "Heat");
             f.Charge = Meter(b.UI, "Charge");
         });
+        camera.SceneObject.AddComponent<ChargeBlur>(c =>
+        {
+            c.Blur = blur;
+            c.Weapons = weapons.ToArray();
+        });
         AddCrosshair(b);
-        WireCannon(b, camera, fx);
         WireDragon(b, fx, sounds, kit);
         return gun;
+    }
+
+    /// <summary>What a body's automatic fire shoots at: enemies and their vehicles.</summary>
+    public static readonly LayerMask AutoAimMask = LayerMask.Of(Layers.Enemy, Layers.Vehicle);
+
+    /// <summary>A body's weapon run by <paramref name="profile"/>, firing from the gameplay camera.</summary>
+    private static RobotFire AddWeapon(Transform body, FireScriptAble profile, ParticleSystem flash, LineRenderer tracer, Transform far, Transform launch, SceneObject? glow)
+    {
+        if (body.SceneObject.GetComponent<Pebblewick.Engine.Audio.AudioSource>() == null)
+            body.SceneObject.AddComponent<Pebblewick.Engine.Audio.AudioSource>(a => a.Volume = 0.7f);
+        return body.SceneObject.AddComponent<RobotFire>(g =>
+        {
+            g.RobotData = profile;
+            g.MuzzleFlash = flash;
+            g.TargetPosition = far;
+            g.Line = tracer;
+            g.BulletPos = launch;
+            g.BulletEndPositionTarget = far;
+            g.RechargeParticle = glow;
+            g.AutoAim = AutoAimMask;
+        });
     }
 
     /// <summary>The crosshair among the HUD's indicators, so it fades with them.</summary>
@@ -113,26 +143,36 @@ public static class PlayerWeapons
     }
 
     /// <summary>The vehicle body's roof cannon: the turret turns toward a point ahead of the camera; tracer and flash at the barrel.</summary>
-    private static void WireCannon(GameplayBuild b, Transform camera, CombatEffects fx)
+    private static RobotFire? WireCannon(GameplayBuild b, Transform camera, CombatEffects fx)
     {
         var car = b.Player.Transform.Find(CarModel.Name);
         var turret = car?.FindDeep("CarTurret");
-        if (car == null || turret == null) return;
+        if (car == null || turret == null) return null;
         var muzzle = new SceneObject("CannonMuzzle", turret) { Layer = Layers.Effects };
         muzzle.Transform.LocalPosition = new Vector3(0f, 0.08f, 0.98f);
-        var aim = new SceneObject("CannonAim", camera);
-        aim.Transform.LocalPosition = new Vector3(0f, 0f, 40f);
+        // The barrel's aim point glides to what the crosshair is on, so the turret swings onto the target.
+        var aim = new SceneObject("CannonAim");
+        aim.Transform.Position = car.Position + car.Forward * 40f;
+        car.SceneObject.AddComponent<Shooting>(s =>
+        {
+            s.TargetPoint = aim.Transform;
+            s.ShootingMask = AimMask;
+        });
+        var flash = MuzzleFlash(muzzle);
         car.SceneObject.AddComponent<Pebblewick.Engine.Audio.AudioSource>(a => a.Volume = 0.7f);
         car.SceneObject.AddComponent<CarFire>(c =>
         {
             c.Line = Tracer();
             c.FireSound = Pebblewick.Engine.Audio.SoundKit.Shot(43);
-            c.MuzzleFlash = MuzzleFlash(muzzle);
+            c.MuzzleFlash = flash;
             c.HitImapactParticle = fx.Sparks;
             c.mainCamera = camera;
             c.TargetFollow = aim.Transform;
             c.Cannon = turret;
         });
+        // The cannon's shells hurt soldiers; its gun-only profile is what hurts vehicles and robots.
+        var profile = new CarFireScriptAble { HitImapactParticle = fx.Sparks };
+        return AddWeapon(car, profile, flash, Tracer(), aim.Transform, muzzle.Transform, null);
     }
 
     /// <summary>The dragon body's fire bolts from its jaw; each bursts into a blast where it lands.</summary>

@@ -21,7 +21,7 @@ public static class Level1ParkGate
         new Vector3(Park.X + 1f, 4f, Park.Y - 12f), new Vector3(Park.X, 6f, Park.Y),
         6f, 200);
 
-    public const string Task = "Patrols hold the park. Get past them to the gate post and open it.";
+    public const string Task = "Slip past the patrols to the post.";
 
     public static void Build(LevelKit k)
     {

@@ -16,7 +16,7 @@ public static class Level2ShieldBreaker
         RobotArrivalCutscene.RobotMark, new Vector3(6f, 3f, 6f),
         RobotArrivalCutscene.PlayerMark + new Vector3(3f, 3f, -4f), RobotArrivalCutscene.RobotMark + new Vector3(0f, 1.5f, 0f), 0f, 250);
 
-    public const string Task = "Its shield stops everything. Wait out its volley, then hit it with a charged blast (Q) while it lies stunned.";
+    public const string Task = "Wait for the stun, then blast (Q).";
 
     /// <summary>The robot's health: one full blast while it lies stunned (the gun does not hurt it).</summary>
     public const float RobotHealth = 100f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.Enemies;
 using Pebblewick.Content.Gameplay;
+using Pebblewick.Engine.Core;
 using Pebblewick.Game.Combat;
 using Pebblewick.Game.Enemies;
 
@@ -19,7 +20,7 @@ public static class Level3ConvoyBreak
         ConvoyCutscene.StopMark, new Vector3(8f, 3f, 8f),
         ConvoyCutscene.PlayerMark + new Vector3(-3f, 4f, -6f), ConvoyCutscene.StopMark, 0f, 300);
 
-    public const string Task = "Their cars are coming for you. Charge the blast (Q) and let it go as each one closes in.";
+    public const string Task = "Blast (Q) each car as it nears.";
 
     /// <summary>Two full blasts a car.</summary>
     public const float CarHealth = 200f;
@@ -37,7 +38,12 @@ public static class Level3ConvoyBreak
         LevelKit.Adopt(street, wave.SceneObject);
         LevelKit.Adopt(street, wave.CarAI[0].Transform.Parent!.SceneObject);
         LevelKit.Marker(street, "Convoy", ConvoyCutscene.StopMark);
-        foreach (var car in wave.CarAI) car.GetComponent<Game.Combat.CarHealth>()!.health = CarHealth;
+        foreach (var car in wave.CarAI)
+        {
+            car.GetComponent<Game.Combat.CarHealth>()!.health = CarHealth;
+            // An enemy like any other: the crosshair marks it.
+            car.Tag = Tags.Enemy;
+        }
         // The count is shared by every wave: this one's starts as it is released.
         end.Bind(wave, () => AIReferenceAssign.CarsLeft = wave.carsLeftP);
         end.Bind(wave, wave.SpawnCars);

@@ -30,7 +30,7 @@ public static class Level5HoldThePlaza
         "Tobias has the railing. Keep them off the column and we keep the city.",
     ];
 
-    public const string Task = "Hold the plaza: beat every wave before they reach the beacon.";
+    public const string Task = "Hold the plaza against every wave.";
 
     /// <summary>Seconds between waves; a beaten wave brings the next one sooner.</summary>
     public const float WaveInterval = 35f;

@@ -19,7 +19,7 @@ public static class Level6Crossfire
         Crossing, new Vector3(10f, 3f, 10f),
         Crossing + new Vector3(-10f, 7f, -22f), Crossing, 0f, 450);
 
-    public const string Task = "Squads from the north and the east, a gun car from the south. The car body's cannon (3) cuts down soldiers; the gun car needs a blast.";
+    public const string Task = "Beat the squads; blast the car.";
 
     public static void Build(LevelKit k)
     {

@@ -34,7 +34,7 @@ public static class Level7Escort
         "I'll stay behind you. Clear a stretch and I'll run up to it.",
     ];
 
-    public const string Task = "Take Juno up the avenue to the depot. She follows you mark by mark: clear the patrols ahead of her.";
+    public const string Task = "Clear the avenue; Juno follows.";
 
     public static void Build(LevelKit k)
     {

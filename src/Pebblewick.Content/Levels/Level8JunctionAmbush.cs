@@ -13,7 +13,7 @@ namespace Pebblewick.Content.Levels;
 /// <summary>
 /// Level 8, "Junction Ambush": the junction north-east of the park looks empty in the focus
 /// shot; the guidance line leads into it, and stepping in springs the ambush once: a spawner
-/// sends five soldiers from the corners, an armed vehicle out of the side street and two street guns on the kerbs
+/// sends four soldiers from the corners, an armed vehicle out of the side street and two street guns on the kerbs
 /// at the same moment; the last one down ends the level.
 /// </summary>
 public static class Level8JunctionAmbush
@@ -26,10 +26,10 @@ public static class Level8JunctionAmbush
         Junction, new Vector3(12f, 3f, 12f),
         Junction + new Vector3(-8f, 6f, -30f), Junction, 0f, 550);
 
-    public const string Task = "The junction is too quiet. Cross it to the north street.";
-    public const string AmbushTask = "Ambush! Soldiers, a gun car and turrets: take them all out.";
+    public const string Task = "Cross the junction northwards.";
+    public const string AmbushTask = "Ambush! Take them all out.";
 
-    public const int AmbushSoldiers = 5;
+    public const int AmbushSoldiers = 4;
 
     public static void Build(LevelKit k)
     {
@@ -52,8 +52,8 @@ public static class Level8JunctionAmbush
         LevelKit.Spawner(fight, SpawnableSoldiers.Roamer, SpawnModes.Once, AmbushSoldiers,
             Junction + new Vector3(-c, 0f, c), Junction + new Vector3(c, 0f, c), Junction + new Vector3(c, 0f, -c), Junction + new Vector3(-c, 0f, -c));
         k.ArmedVehicle(ambush, fight, Junction + new Vector3(40f, 0f, 2.5f), -90f);
-        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("North kerb gun", Junction + new Vector3(-c, k2, 16f), 35f), interval: 2.6f);
-        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("West kerb gun", Junction + new Vector3(-16f, k2, -c), 35f), interval: 2.6f);
+        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("North kerb gun", Junction + new Vector3(-c, k2, 16f), 35f), interval: 3.5f);
+        LevelKit.Turret(ambush, fight, CityEnemies.StreetGun("West kerb gun", Junction + new Vector3(-16f, k2, -c), 35f), interval: 3.5f);
         k.CompleteOn(fight.OnDiedAll, 1f);
     }
 }

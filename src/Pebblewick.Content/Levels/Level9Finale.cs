@@ -1,13 +1,15 @@
 using System.Numerics;
 using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.Gameplay;
+using Pebblewick.Engine.Core;
+using Pebblewick.Game.Core;
 
 namespace Pebblewick.Content.Levels;
 
 /// <summary>
-/// Level 9, "Last Stand": the enemy's boss robot lands in the street; it fights behind its
-/// shield with soldier waves and two gun cars at its side; its defeat clears the street of the
-/// rest and plays the finale, whose end completes the game.
+/// Level 9, "Last Stand": the enemy's boss robot lands in the street and fights behind its
+/// shield, alone at first, then with two soldier waves and a gun car at its side; its defeat
+/// clears the street of the rest and plays the finale, whose end completes the game.
 /// </summary>
 public static class Level9Finale
 {
@@ -16,11 +18,13 @@ public static class Level9Finale
         RobotArrivalCutscene.RobotMark, new Vector3(6f, 3f, 6f),
         RobotArrivalCutscene.PlayerMark + new Vector3(3f, 3f, -4f), RobotArrivalCutscene.RobotMark, 0f, 1000);
 
-    public const string Task = "Their commander's robot. Stun it, break it, and the city is ours.";
+    public const string Task = "Stun the boss, then blast it (Q).";
 
-    /// <summary>The boss takes three stunned blasts, the robot one.</summary>
-    public const float BossHealth = 300f;
+    /// <summary>The boss takes two stunned blasts, the robot one.</summary>
+    public const float BossHealth = 200f;
     public const float WaveInterval = 40f;
+    /// <summary>Seconds the boss fights alone before its guard comes.</summary>
+    public const float ReinforceAfter = 25f;
 
     public static void Build(LevelKit k)
     {
@@ -39,12 +43,16 @@ public static class Level9Finale
         boss.CompletesActivity = false;
         LevelKit.Guide(fight);
 
-        LevelKit.Waves(k, "Guard wave", fight, WaveInterval,
-            (Plan.Target + new Vector3(-8f, 0f, 14f), 3), (Plan.Target + new Vector3(8f, 0f, 16f), 3));
-        var cars = k.Group("Gun cars", fight);
+        // The boss comes on alone; its guard and the gun car join the fight a little later.
+        var reinforce = new SceneObject("Reinforcements", k.Fights.Transform).AddComponent<DelayTriggerEvent>();
+        fight.Bind(reinforce, () => reinforce.TriggerEvent(ReinforceAfter));
+        var guard = reinforce.Events;
+        LevelKit.Waves(k, "Guard wave", guard, WaveInterval,
+            (Plan.Target + new Vector3(-8f, 0f, 14f), 2), (Plan.Target + new Vector3(8f, 0f, 16f), 3));
+        var cars = k.Group("Gun cars", guard);
         var carFight = k.Fight(cars, "Gun car fight");
-        k.ArmedVehicle(cars, carFight, Plan.Target + new Vector3(2.5f, 0f, 60f), 180f);
-        k.ArmedVehicle(cars, carFight, Plan.Target + new Vector3(-2.5f, 0f, 75f), 180f);
+        // One gun car, from far up the street, so it arrives once the fight is under way.
+        k.ArmedVehicle(cars, carFight, Plan.Target + new Vector3(2.5f, 0f, 90f), 180f);
 
         // The boss down: everyone else leaves, the finale plays, and its end wins the game.
         var down = boss.OnDie;

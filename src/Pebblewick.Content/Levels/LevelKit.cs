@@ -200,12 +200,18 @@ public sealed class LevelKit
     /// so the player's shots count it, and its loss is reported to <paramref name="fight"/>.
     /// </summary>
     /// <param name="interval">Seconds between its volleys; 0 keeps the turret's own.</param>
-    public static SceneObject Turret(SceneObject group, SpawnerLocations fight, SceneObject turret, float health = 150f, float interval = 0f)
+    /// <param name="firstDelay">Seconds before its first volley once out; 0 keeps the turret's own.</param>
+    public static SceneObject Turret(SceneObject group, SpawnerLocations fight, SceneObject turret, float health = 150f, float interval = 0f, float firstDelay = 0f)
     {
-        if (interval > 0f)
-            foreach (var v in turret.GetComponentsInChildren<AimedVolley>(true)) v.Interval = interval;
+        foreach (var v in turret.GetComponentsInChildren<AimedVolley>(true))
+        {
+            if (interval > 0f) v.Interval = interval;
+            if (firstDelay > 0f) v.FirstDelay = firstDelay;
+        }
         turret.Transform.SetParent(group.Transform);
         turret.Tag = Tags.Enemy;
+        // On the enemies' layer, as soldiers are: the blast (the charged shot, the dragon's bolts) reaches it too.
+        turret.Layer = Layers.Enemy;
         turret.AddComponent<Health>(h =>
         {
             h.health = health;

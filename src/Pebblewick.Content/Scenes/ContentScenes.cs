@@ -18,8 +18,15 @@ public static class ContentScenes
     /// <summary>The scene the host opens when none is asked for.</summary>
     public const string DefaultScene = SplashScene.Name;
 
-    /// <summary>Hands the controls to the autoplay bot.</summary>
-    public static void StartAutoplay(GameWorld world) => AutoplayBot.Attach(world);
+    /// <summary>Hands the controls to the autoplay bot, which plays from <paramref name="firstLevel"/> to the last built level in order.</summary>
+    public static AutoplayBot StartAutoplay(GameWorld world, int firstLevel = 0)
+    {
+        var bot = AutoplayBot.Attach(world);
+        bot.PlaysInOrder = true;
+        bot.NextLevel = firstLevel;
+        bot.LastLevel = LaunchOptions.LastLevel;
+        return bot;
+    }
 
     public static void Register(SceneManager scenes)
     {

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Pebblewick.Engine.Input;
+using Raylib_cs;
 
 namespace Pebblewick.Desktop.Devices;
 

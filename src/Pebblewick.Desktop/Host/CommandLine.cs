@@ -17,6 +17,7 @@ internal static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", CustomParser = WholeNumber };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay bot play." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed frames as fast as it goes (needs --autoplay or --frames). With --autoplay --level N: play level N and print whether it was won; exit code 0 only when won." };
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window even if the settings say full screen." };
         var width = new Option<int?>("--width") { Description = "Window width in pixels.", CustomParser = WholeNumberOrNull };
         var height = new Option<int?>("--height") { Description = "Window height in pixels.", CustomParser = WholeNumberOrNull };
@@ -26,7 +27,7 @@ internal static class CommandLine
 
         var root = new RootCommand(Description())
         {
-            scene, level, frames, screenshot, seed, autoplay, windowed, width, height, mute, bench, verbose,
+            scene, level, frames, screenshot, seed, autoplay, headless, windowed, width, height, mute, bench, verbose,
         };
         frames.Validators.Add(r => AtLeast(r, 0, "--frames must be 0 or more."));
         int lastLevel = Content.Gameplay.GameplayLevels.Plans.Length - 1;
@@ -36,6 +37,16 @@ internal static class CommandLine
         width.Validators.Add(r => Within(r, 160, 16384, "--width must be between 160 and 16384."));
         height.Validators.Add(r => Within(r, 120, 16384, "--height must be between 120 and 16384."));
         level.Validators.Add(r => { if (TryValue(r, out int? v) && !LaunchOptions.IsLaunchLevel(v!.Value)) r.AddError(LaunchOptions.LevelRangeText); });
+
+        // An unknown scene is told before a window or a display is looked for.
+        scene.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string?>();
+            if (name == null) return;
+            using var world = new GameWorld();
+            ContentScenes.Register(world.Scenes);
+            if (!world.Scenes.Exists(name)) r.AddError($"--scene: no scene named '{name}'. Scenes: {string.Join(", ", SceneNames(world))}.");
+        });
 
         int exitCode = 0;
         root.SetAction(parse =>
@@ -48,6 +59,7 @@ internal static class CommandLine
                 ScreenshotPath = parse.GetValue(screenshot),
                 Seed = parse.GetValue(seed),
                 Autoplay = parse.GetValue(autoplay),
+                Headless = parse.GetValue(headless),
                 Windowed = parse.GetValue(windowed),
                 Width = parse.GetValue(width),
                 Height = parse.GetValue(height),
@@ -65,19 +77,27 @@ internal static class CommandLine
     /// <summary>The levels this build has, as the help shows them.</summary>
     private static string LevelRange => $"0 to {Content.Gameplay.GameplayLevels.Plans.Length - 1}";
 
-    private static string Description()
+    private static List<string> SceneNames(GameWorld world)
     {
         var scenes = new List<string>();
+        for (int i = 0; i < world.Scenes.RecipeCount; i++) scenes.Add(world.Scenes.NameOf(i));
+        return scenes;
+    }
+
+    private static string Description()
+    {
+        List<string> scenes;
         using (var world = new GameWorld())
         {
             ContentScenes.Register(world.Scenes);
-            for (int i = 0; i < world.Scenes.RecipeCount; i++) scenes.Add(world.Scenes.NameOf(i));
+            scenes = SceneNames(world);
         }
         return "Pebblewick: a third-person 3D action game. It opens at the splash and the main menu; --scene or --level go straight in.\n"
              + $"Scenes: {string.Join(", ", scenes)} (\"GamePlay\" is the gameplay scene too; letter case is ignored).\n"
              + $"Levels: {LevelRange}.\n"
-             + $"Exit codes: {GameHost.ExitOk} finished, {GameHost.ExitUsage} bad arguments or unknown scene, {GameHost.ExitNoDisplay} no display, "
-             + $"{GameHost.ExitWindowFailed} the window could not be opened, {GameHost.ExitScreenshotFailed} the screenshot could not be written.";
+             + $"Exit codes: {GameHost.ExitOk} finished (headless autoplay: every level played was won), {HeadlessHost.ExitLost} a headless autoplay level was lost, {GameHost.ExitUsage} bad arguments or unknown scene, {GameHost.ExitNoDisplay} no display, "
+             + $"{GameHost.ExitWindowFailed} the window could not be opened, {GameHost.ExitScreenshotFailed} the screenshot could not be written, "
+             + $"{GameHost.ExitDataInUse} another run is using the data folder.";
     }
 
     private static int WholeNumber(ArgumentResult r) => WholeNumberOrNull(r) ?? 0;
@@ -89,7 +109,9 @@ internal static class CommandLine
         var token = r.Tokens[0].Value;
         if (int.TryParse(token, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v)) return v;
         var name = (r.Parent as System.CommandLine.Parsing.OptionResult)?.Option.Name ?? "the option";
-        r.AddError($"{name}: '{token}' is not a number: expected a whole number.");
+        r.AddError(long.TryParse(token, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)
+            ? $"{name}: '{token}' is too large: expected a whole number from {int.MinValue} to {int.MaxValue}."
+            : $"{name}: '{token}' is not a number: expected a whole number.");
         return null;
     }
 

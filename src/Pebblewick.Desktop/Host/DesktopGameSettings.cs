@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Pebblewick.Content.FrontEnd;
 using Pebblewick.Engine.Core;
+using Raylib_cs;
 
 namespace Pebblewick.Desktop.Host;
 

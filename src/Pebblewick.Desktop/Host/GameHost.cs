@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using Pebblewick.Content.FrontEnd;
 using Pebblewick.Content.Scenes;
-using Pebblewick.Game.Progression;
 using Pebblewick.Desktop.Audio;
 using Pebblewick.Desktop.Devices;
 using Pebblewick.Desktop.Rendering;
@@ -12,8 +10,11 @@ using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.Input;
+using Pebblewick.Engine.Persistence;
 using Pebblewick.Engine.Rendering;
 using Pebblewick.Engine.UI;
+using Pebblewick.Game.Progression;
+using Raylib_cs;
 
 namespace Pebblewick.Desktop.Host;
 
@@ -23,7 +24,7 @@ internal sealed class GameHost
     public const string Title = "Pebblewick";
 
     /// <summary>Exit codes the host returns.</summary>
-    public const int ExitOk = 0, ExitUsage = 2, ExitNoDisplay = 3, ExitWindowFailed = 4, ExitScreenshotFailed = 5;
+    public const int ExitOk = 0, ExitUsage = 2, ExitNoDisplay = 3, ExitWindowFailed = 4, ExitScreenshotFailed = 5, ExitDataInUse = 6;
 
     private readonly HostOptions _options;
     private readonly Log _log;
@@ -37,6 +38,7 @@ internal sealed class GameHost
     private RaylibAudioBackend? _audio;
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
+    private readonly StartupTimes _startup = new();
     private bool _audioReady;
     private bool _focused = true;
     private int _appliedFps = int.MinValue;
@@ -56,6 +58,14 @@ internal sealed class GameHost
 
     public int Run()
     {
+        // Before anything is read: a second run on the same data folder stops here, untouched.
+        using var dataLock = DataFolderLock.TryAcquire(PersistentData.DefaultFolder(), out var lockProblem);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine(lockProblem);
+            return ExitDataInUse;
+        }
+
         var problem = DisplayProbe.Problem();
         if (problem != null)
         {
@@ -100,7 +110,8 @@ internal sealed class GameHost
             _world = new GameWorld(_options.Seed);
             foreach (var sink in _extraSinks) _world.Log.AddSink(sink);
             if (_audio != null) _world.SetService<IAudioBackend>(_audio);
-            _input.Attach(_world, _settings);
+            // The bot's hands are the only input while it plays: its pointer reaches the UI as a player's would.
+            if (!_options.Autoplay) _input.Attach(_world, _settings);
             _world.SetService(new LaunchOptions
             {
                 Level = _options.Level,
@@ -110,15 +121,15 @@ internal sealed class GameHost
             });
             FrontEndServices();
             ContentScenes.Register(_world.Scenes);
-            // The autoplay bot plays levels, not menus: it starts in the gameplay scene too.
-            var scene = LaunchOptions.SceneFor(_options.Scene ?? (_options.Autoplay ? Content.Gameplay.GameplayScene.Name : null), _options.Level);
+            // The autoplay bot starts where a player does, at the main menu, unless a level or scene was asked for.
+            var scene = LaunchOptions.SceneFor(_options.Scene ?? (_options.Autoplay && _options.Level == null ? MainMenuScene.Name : null), _options.Level);
             if (!_world.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", SceneNames())}.");
                 return ExitUsage;
             }
             _world.Scenes.LoadNow(scene);
-            if (_options.Autoplay) ContentScenes.StartAutoplay(_world);
+            if (_options.Autoplay) ContentScenes.StartAutoplay(_world, _options.Level ?? 0);
             return Loop(bench);
         }
         finally
@@ -217,11 +228,16 @@ internal sealed class GameHost
             frame++;
             bool last = (frameLimit > 0 && frame >= frameLimit) || _quit.Requested;
             DrawFrame(last);
+            _startup.FrameDrawn(_world.Scenes);
             _world.EndFrame();
             _stats.EndFrame(watch.Elapsed.TotalMilliseconds);
             if (last) break;
         }
-        if (frameLimit > 0) Console.WriteLine(_stats.Summary());
+        if (frameLimit > 0)
+        {
+            Console.WriteLine(_stats.Summary());
+            Console.WriteLine(_startup.Summary());
+        }
         if (_screenshotFailed) return ExitScreenshotFailed;
         return ExitOk;
     }
@@ -303,7 +319,7 @@ internal sealed class GameHost
         if (touch != null) touch.ScreenSize = screen;
         var cam = Camera.Main;
         if (cam != null) cam.PixelSize = screen;
-        if (_focused) _input.Poll(_settings, touch, ui, Raylib.GetFrameTime());
+        if (_focused && !_options.Autoplay) _input.Poll(_settings, touch, ui, Raylib.GetFrameTime());
     }
 
     private void SaveWindowSize()

@@ -10,6 +10,8 @@ internal sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public int Seed { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Run without a window, in fixed frames as fast as the machine goes.</summary>
+    public bool Headless { get; init; }
     public bool Windowed { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Pebblewick.Engine.Core;
+using Raylib_cs;
 
 namespace Pebblewick.Desktop.Host;
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using Pebblewick.Engine.Core;
+using Raylib_cs;
 
 namespace Pebblewick.Desktop.Host;
 

@@ -9,6 +9,9 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A settings file larger than this is not read (a full one is a few kilobytes).</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
 
     public SettingsStore(string directory) => Directory = directory;
@@ -34,13 +37,15 @@ public sealed class SettingsStore
     public HostSettings Load(Log log)
     {
         var path = FilePath;
+        AtomicFile.DeleteStaleTemporaries(path);
         if (!File.Exists(path)) return new HostSettings();
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(AtomicFile.ReadAllBytes(path, MaxFileBytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (FileNotFoundException) { return new HostSettings(); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidDataException)
         {
             return Damaged(path, e.Message, log);
         }
@@ -82,26 +87,21 @@ public sealed class SettingsStore
         return new HostSettings();
     }
 
-    /// <summary>Writes the settings; returns false (with a log line) when the folder cannot be written.</summary>
+    /// <summary>
+    /// Writes the settings through a temporary file of its own, renamed over the old one, so two
+    /// runs saving at once each land whole; returns false (with a log line) when it cannot be written.
+    /// </summary>
     public bool Save(HostSettings settings, Log log)
     {
         var path = FilePath;
-        var temp = path + ".tmp";
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(f, settings, s_json);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, f => JsonSerializer.Serialize(f, settings, s_json));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Settings could not be saved to {path}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Raylib_cs;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Effects;
 using Pebblewick.Engine.Rendering;
+using Raylib_cs;
 using EngineColor = Pebblewick.Engine.Core.Color;
 
 namespace Pebblewick.Desktop.Rendering;
@@ -104,29 +104,29 @@ internal sealed class EffectsRenderer : IDisposable
             switch (ps.RenderMode)
             {
                 case ParticleRenderMode.Stretched:
-                {
-                    var v = Vector3.TransformNormal(p.Velocity, toWorld);
-                    // Along the velocity as seen on screen, as long as the speed asks for.
-                    var along = v - Vector3.Dot(v, Vector3.Cross(right, up)) * Vector3.Cross(right, up);
-                    float len = along.Length();
-                    var dir = len > 1e-4f ? along / len : up;
-                    var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.Cross(right, up)));
-                    a = side * half;
-                    b = dir * (half + v.Length() * ps.VelocityScale);
-                    break;
-                }
+                    {
+                        var v = Vector3.TransformNormal(p.Velocity, toWorld);
+                        // Along the velocity as seen on screen, as long as the speed asks for.
+                        var along = v - Vector3.Dot(v, Vector3.Cross(right, up)) * Vector3.Cross(right, up);
+                        float len = along.Length();
+                        var dir = len > 1e-4f ? along / len : up;
+                        var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.Cross(right, up)));
+                        a = side * half;
+                        b = dir * (half + v.Length() * ps.VelocityScale);
+                        break;
+                    }
                 case ParticleRenderMode.Oriented:
                     a = Vector3.Transform(Vector3.UnitX, p.Orientation) * half;
                     b = Vector3.Transform(Vector3.UnitZ, p.Orientation) * half;
                     break;
                 default:
-                {
-                    float rad = p.Rotation * (MathF.PI / 180f);
-                    float c = MathF.Cos(rad), s = MathF.Sin(rad);
-                    a = (right * c + up * s) * half;
-                    b = (up * c - right * s) * half;
-                    break;
-                }
+                    {
+                        float rad = p.Rotation * (MathF.PI / 180f);
+                        float c = MathF.Cos(rad), s = MathF.Sin(rad);
+                        a = (right * c + up * s) * half;
+                        b = (up * c - right * s) * half;
+                        break;
+                    }
             }
             var col = p.Color * tint;
             Rlgl.Color4ub(B(col.R), B(col.G), B(col.B), B(col.A));

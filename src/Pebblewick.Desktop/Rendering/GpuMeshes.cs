@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Raylib_cs;
 using Pebblewick.Engine.Rendering;
+using Raylib_cs;
 using EngineMesh = Pebblewick.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 

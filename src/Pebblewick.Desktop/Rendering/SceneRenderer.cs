@@ -1,9 +1,9 @@
 using System.Numerics;
-using Raylib_cs;
 using Pebblewick.Engine.Cameras;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Engine.Rendering;
+using Raylib_cs;
 using EngineColor = Pebblewick.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Raylib_cs;
 using Pebblewick.Engine.Input;
 using Pebblewick.Engine.UI;
+using Raylib_cs;
 using EngineColor = Pebblewick.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 
@@ -89,12 +89,12 @@ internal sealed class UIRenderer : IDisposable
                 Raylib.DrawEllipse((int)(r.X + r.Width * 0.5f), (int)(r.Y + r.Height * 0.5f), r.Width * 0.5f, r.Height * 0.5f, col);
                 break;
             case ImageShape.Rounded:
-            {
-                float minSide = MathF.Min(r.Width, r.Height);
-                float roundness = minSide > 0f ? Math.Clamp(it.CornerRadius * 2f / minSide, 0f, 1f) : 0f;
-                Raylib.DrawRectangleRounded(rect, roundness, 8, col);
-                break;
-            }
+                {
+                    float minSide = MathF.Min(r.Width, r.Height);
+                    float roundness = minSide > 0f ? Math.Clamp(it.CornerRadius * 2f / minSide, 0f, 1f) : 0f;
+                    Raylib.DrawRectangleRounded(rect, roundness, 8, col);
+                    break;
+                }
             default:
                 if (MathF.Abs(it.RotationDegrees) > 0.01f)
                 {
@@ -134,30 +134,30 @@ internal sealed class UIRenderer : IDisposable
             switch (c)
             {
                 case TouchJoystick j:
-                {
-                    var centre = j.ToScreen(j.StickCenter);
-                    var knob = j.ToScreen(j.KnobPosition);
-                    float radius = (j.ToScreen(j.StickCenter + new Vector2(j.Radius, 0f)) - centre).Length();
-                    Raylib.DrawCircleV(centre, radius, Fade(new RlColor(20, 24, 32, 110), alpha));
-                    Raylib.DrawRing(centre, radius - 3f, radius, 0f, 360f, 48, Fade(new RlColor(235, 240, 255, 170), alpha));
-                    Raylib.DrawCircleV(knob, radius * 0.42f, Fade(new RlColor(235, 240, 255, j.IsHeld ? 220 : 150), alpha));
-                    break;
-                }
-                case TouchButton b:
-                {
-                    var centre = new Vector2(sr.X + sr.Width * 0.5f, sr.Y + sr.Height * 0.5f);
-                    float radius = MathF.Min(sr.Width, sr.Height) * 0.5f;
-                    Raylib.DrawCircleV(centre, radius, Fade(b.IsHeld ? new RlColor(255, 190, 90, 200) : new RlColor(20, 24, 32, 130), alpha));
-                    Raylib.DrawRing(centre, radius - 3f, radius, 0f, 360f, 40, Fade(new RlColor(235, 240, 255, 180), alpha));
-                    var label = b.Label.Length > 0 ? b.Label : b.ButtonName;
-                    if (label.Length > 0)
                     {
-                        float size = radius * 0.55f;
-                        var m = Measure(label, size, 1f);
-                        Draw(label, centre - m * 0.5f, size, 1f, Fade(RlColor.RayWhite, alpha));
+                        var centre = j.ToScreen(j.StickCenter);
+                        var knob = j.ToScreen(j.KnobPosition);
+                        float radius = (j.ToScreen(j.StickCenter + new Vector2(j.Radius, 0f)) - centre).Length();
+                        Raylib.DrawCircleV(centre, radius, Fade(new RlColor(20, 24, 32, 110), alpha));
+                        Raylib.DrawRing(centre, radius - 3f, radius, 0f, 360f, 48, Fade(new RlColor(235, 240, 255, 170), alpha));
+                        Raylib.DrawCircleV(knob, radius * 0.42f, Fade(new RlColor(235, 240, 255, j.IsHeld ? 220 : 150), alpha));
+                        break;
                     }
-                    break;
-                }
+                case TouchButton b:
+                    {
+                        var centre = new Vector2(sr.X + sr.Width * 0.5f, sr.Y + sr.Height * 0.5f);
+                        float radius = MathF.Min(sr.Width, sr.Height) * 0.5f;
+                        Raylib.DrawCircleV(centre, radius, Fade(b.IsHeld ? new RlColor(255, 190, 90, 200) : new RlColor(20, 24, 32, 130), alpha));
+                        Raylib.DrawRing(centre, radius - 3f, radius, 0f, 360f, 40, Fade(new RlColor(235, 240, 255, 180), alpha));
+                        var label = b.Label.Length > 0 ? b.Label : b.ButtonName;
+                        if (label.Length > 0)
+                        {
+                            float size = radius * 0.55f;
+                            var m = Measure(label, size, 1f);
+                            Draw(label, centre - m * 0.5f, size, 1f, Fade(RlColor.RayWhite, alpha));
+                        }
+                        break;
+                    }
             }
         }
         Rlgl.DrawRenderBatchActive();

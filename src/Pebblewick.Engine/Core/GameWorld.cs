@@ -33,6 +33,7 @@ public sealed class GameWorld : IDisposable
     {
         Random = new GameRandom(seed);
         Scenes = new SceneManager(this);
+        Scenes.SceneLoaded += _ => Statics.DropDestroyed();
         MakeCurrent();
     }
 
@@ -182,6 +183,7 @@ public sealed class GameWorld : IDisposable
         RunSystems(FramePhase.EndFrame);
         ProcessDestroys();
         Scenes.ProcessPending();
+        _faults.EndFrame(Log);
     }
 
     private enum LifecyclePhase { FixedUpdate, Update, LateUpdate }
@@ -246,7 +248,7 @@ public sealed class GameWorld : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"{s.GetType().Name} failed: {e}");
+            _faults.Report(Log, s.GetType(), "world", phase.ToString(), e, null);
         }
     }
 
@@ -258,8 +260,13 @@ public sealed class GameWorld : IDisposable
         catch (Exception e) { ReportException(c, what, e); }
     }
 
+    private readonly FaultReport _faults = new();
+
+    /// <summary>Exceptions caught from components and systems since the world started.</summary>
+    public long FaultCount => _faults.Total;
+
     internal void ReportException(Component c, string what, Exception e)
-        => Log.Error($"{what} of {c.GetType().Name} on '{c.SceneObject?.Name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", c.SceneObject);
+        => _faults.Report(Log, c.GetType(), c.SceneObject?.Name, what, e, c.SceneObject);
 
     internal void OnComponentDestroyed(Component c)
     {

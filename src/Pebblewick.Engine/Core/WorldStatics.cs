@@ -68,9 +68,29 @@ public sealed class StaticTable
     private static int s_nextId = -1;
     private object?[] _boxes = new object?[64];
 
-    private sealed class Box<T>
+    private interface IBox
+    {
+        void DropDestroyed();
+    }
+
+    private sealed class Box<T> : IBox
     {
         public T Value = default!;
+
+        public void DropDestroyed()
+        {
+            if (Value is Component { IsDestroyed: true }) Value = default!;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of destroyed components held in slots: a slot reads them as absent already, but
+    /// holding one would keep its whole unloaded scene alive until the slot is next set.
+    /// </summary>
+    internal void DropDestroyed()
+    {
+        var boxes = _boxes;
+        for (int i = 0; i < boxes.Length; i++) (boxes[i] as IBox)?.DropDestroyed();
     }
 
     internal static int NextId() => Interlocked.Increment(ref s_nextId);

@@ -201,23 +201,23 @@ public sealed class ParticleSystem : Behaviour
         {
             case ParticleShape.Sphere:
             case ParticleShape.Hemisphere:
-            {
-                var v = InsideUnitSphere();
-                if (Shape == ParticleShape.Hemisphere) v.Z = MathF.Abs(v.Z);
-                position = v * ShapeRadius;
-                float l = v.Length();
-                direction = l > 1e-4f ? v / l : Vector3.UnitZ;
-                break;
-            }
+                {
+                    var v = InsideUnitSphere();
+                    if (Shape == ParticleShape.Hemisphere) v.Z = MathF.Abs(v.Z);
+                    position = v * ShapeRadius;
+                    float l = v.Length();
+                    direction = l > 1e-4f ? v / l : Vector3.UnitZ;
+                    break;
+                }
             case ParticleShape.Cone:
-            {
-                float x, y;
-                do { x = Next() * 2f - 1f; y = Next() * 2f - 1f; } while (x * x + y * y > 1f);
-                position = new Vector3(x * ShapeRadius, y * ShapeRadius, 0f);
-                float s = MathF.Sin(ConeAngleDegrees * Mathx.Deg2Rad);
-                direction = Vector3.Normalize(new Vector3(x * s, y * s, MathF.Cos(ConeAngleDegrees * Mathx.Deg2Rad)));
-                break;
-            }
+                {
+                    float x, y;
+                    do { x = Next() * 2f - 1f; y = Next() * 2f - 1f; } while (x * x + y * y > 1f);
+                    position = new Vector3(x * ShapeRadius, y * ShapeRadius, 0f);
+                    float s = MathF.Sin(ConeAngleDegrees * Mathx.Deg2Rad);
+                    direction = Vector3.Normalize(new Vector3(x * s, y * s, MathF.Cos(ConeAngleDegrees * Mathx.Deg2Rad)));
+                    break;
+                }
             case ParticleShape.Box:
                 position = new Vector3((Next() - 0.5f) * BoxSize.X, (Next() - 0.5f) * BoxSize.Y, (Next() - 0.5f) * BoxSize.Z);
                 direction = Vector3.UnitZ;

@@ -31,6 +31,10 @@ public sealed class PhysicsWorld : WorldSystem, IWorldQueries
     {
         _jitter = new World();
         _jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        // Jitter2 stores its broadphase pairs in a hash set seeded per process, so new contacts are
+        // found, and by default solved, in an order that changes from process to process; the
+        // deterministic mode solves them in a repeatable order, so a seed replays the same game.
+        _jitter.SolveMode = SolveMode.Deterministic;
         _jitter.CcdIterations = 2; // two passes catch a bounce into a corner; Jitter2 defaults to 4
     }
 

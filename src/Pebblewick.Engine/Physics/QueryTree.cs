@@ -44,6 +44,9 @@ internal sealed class QueryTree
 
     public void Clear()
     {
+        // The items hold their colliders: left in the array they would keep removed ones (and
+        // their whole unloaded scene) alive.
+        Array.Clear(_items, 0, _count);
         _count = 0;
         _nodeCount = 0;
     }

@@ -123,7 +123,12 @@ internal sealed class TriggerTracker
             Send(crossed, enter: true);
             Send(crossed, enter: false);
         }
+        // Pairs hold their colliders and owners: none is kept past its pass, or a pair that
+        // ended as a scene unloaded would keep that whole scene alive.
         _swept.Clear();
+        _exits.Clear();
+        _enters.Clear();
+        _current.Clear();
     }
 
     /// <summary>Sweeps each body's collider that moved farther than its own thickness along its path since the last pass.</summary>

@@ -37,5 +37,7 @@ public sealed class TweenSystem : WorldSystem
             }
             if (!keep && !t.IsPlaying) _playing.Remove(t);
         }
+        // The copy must not keep finished tweens (and the objects they move) alive until the next pass.
+        _stepping.Clear();
     }
 }

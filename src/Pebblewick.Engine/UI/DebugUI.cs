@@ -82,8 +82,13 @@ internal sealed class DebugUIState
         var r = NextRow();
         Items.Add(new UIDrawItem
         {
-            Kind = UIDrawKind.Text, Rect = r, ElementRect = r, Color = s_labelColor,
-            Text = text, FontSize = FontSize, Alignment = TextAlignment.MiddleLeft,
+            Kind = UIDrawKind.Text,
+            Rect = r,
+            ElementRect = r,
+            Color = s_labelColor,
+            Text = text,
+            FontSize = FontSize,
+            Alignment = TextAlignment.MiddleLeft,
         });
     }
 
@@ -94,13 +99,23 @@ internal sealed class DebugUIState
         bool over = r.Contains(_pointer.Position);
         Items.Add(new UIDrawItem
         {
-            Kind = UIDrawKind.Image, Rect = r, ElementRect = r, Color = over ? s_buttonHover : s_buttonColor,
-            Shape = ImageShape.Rounded, CornerRadius = 4f, FillAmount = 1f,
+            Kind = UIDrawKind.Image,
+            Rect = r,
+            ElementRect = r,
+            Color = over ? s_buttonHover : s_buttonColor,
+            Shape = ImageShape.Rounded,
+            CornerRadius = 4f,
+            FillAmount = 1f,
         });
         Items.Add(new UIDrawItem
         {
-            Kind = UIDrawKind.Text, Rect = r, ElementRect = r, Color = s_labelColor,
-            Text = text, FontSize = FontSize, Alignment = TextAlignment.MiddleCenter,
+            Kind = UIDrawKind.Text,
+            Rect = r,
+            ElementRect = r,
+            Color = s_labelColor,
+            Text = text,
+            FontSize = FontSize,
+            Alignment = TextAlignment.MiddleCenter,
         });
         return _clicked && over && r.Contains(_pressPosition);
     }

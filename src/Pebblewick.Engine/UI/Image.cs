@@ -48,15 +48,15 @@ public sealed class Image : Graphic
         switch (method)
         {
             case FillMethod.Horizontal:
-            {
-                float w = r.Width * amount;
-                return origin == UI.FillOrigin.Right ? new UIRect(r.XMax - w, r.Y, w, r.Height) : new UIRect(r.X, r.Y, w, r.Height);
-            }
+                {
+                    float w = r.Width * amount;
+                    return origin == UI.FillOrigin.Right ? new UIRect(r.XMax - w, r.Y, w, r.Height) : new UIRect(r.X, r.Y, w, r.Height);
+                }
             case FillMethod.Vertical:
-            {
-                float h = r.Height * amount;
-                return origin == UI.FillOrigin.Top ? new UIRect(r.X, r.Y, r.Width, h) : new UIRect(r.X, r.YMax - h, r.Width, h);
-            }
+                {
+                    float h = r.Height * amount;
+                    return origin == UI.FillOrigin.Top ? new UIRect(r.X, r.Y, r.Width, h) : new UIRect(r.X, r.YMax - h, r.Width, h);
+                }
             default:
                 return r;
         }

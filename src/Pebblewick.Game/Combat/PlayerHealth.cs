@@ -64,6 +64,8 @@ public class PlayerHealth : Behaviour
         DieEffect?.SetActive(true);
         kill = true;
         if (_input != null) _input.CanControl = false;
+        // Every body's weapon, not only the shown one: none may go on firing by itself.
+        foreach (var weapon in GetComponentsInChildren<RobotFire>(true)) weapon.Died = true;
         yield return WaitForSeconds.Of(DieDelay);
         OnDie.Invoke();
     }

@@ -45,6 +45,9 @@ public sealed class PlayerWeaponSceneTests : IDisposable
         return list;
     }
 
+    private static RobotFire RobotWeapon()
+        => GameManager.Instance!.Player!.Transform.Find(Pebblewick.Content.Characters.RobotModel.Name)!.SceneObject.GetComponent<RobotFire>()!;
+
     private static HudMeter Meter(string name)
     {
         foreach (var m in UIManager.Instance!.HUDIndicatorGroup!.GetComponentsInChildren<HudMeter>(true))
@@ -62,36 +65,54 @@ public sealed class PlayerWeaponSceneTests : IDisposable
         _w.Scenes.LoadNow(CombatScenes.SquadFight);
         _w.StepFrames(2, Dt);
         Assert.True(GameManager.Instance!.InputManager!.CanControl);
-        var gun = playerFire.instance!;
+        var gun = RobotWeapon();
         var squad = Squad();
         Assert.Equal(3, squad.Count);
 
-        _input.PressKey(playerFire.FireKey);
+        _input.PressKey(FireScriptAble.FireKey);
         _w.StepFrames(60, Dt);
-        _input.ReleaseKey(playerFire.FireKey);
+        _input.ReleaseKey(FireScriptAble.FireKey);
         _w.StepFrames(2, Dt);
         Assert.InRange(gun.Heat, 0.18f, 0.22f);
         Assert.Equal(gun.Heat, Meter("Heat").Value, 3);
 
-        _input.PressKey(playerFire.BlastKey);
+        _input.PressKey(FireScriptAble.BlastKey);
         _w.StepFrames(5 * 60 + 3, Dt);
         Assert.Contains("Recharged", _capture.Messages);
         Assert.Equal(1f, Meter("Charge").Value);
-        _input.ReleaseKey(playerFire.BlastKey);
+        _input.ReleaseKey(FireScriptAble.BlastKey);
         _w.StepFrames(90, Dt);
         string healths = string.Join(", ", squad.Select(s => s.IsDestroyed ? "gone" : s.health.ToString()));
         Assert.True(squad.TrueForAll(s => s.IsDestroyed || s.health <= 0f), healths);
     }
 
-    /// <summary>In the car the fire key works the roof cannon (tracer shown as it fires, no heat); as the dragon each press breathes a fire bolt.</summary>
+    /// <summary>The jet shares the robot's profile; in the car the blast key does nothing and the fire key works the roof cannon (tracer shown as it fires); as the dragon each press breathes a fire bolt.</summary>
     [Fact]
     public void EachBodyFiresItsOwnWeapon()
     {
         _w.Scenes.LoadNow(CombatScenes.SquadFight);
         _w.StepFrames(2, Dt);
         var bodies = Game.Player.CharacterManager.Instance!;
+        var robotGun = RobotWeapon();
+        bodies.ChangeCharacter(1);
+        _w.StepFrames(30, Dt);
+        var jetGun = GameManager.Instance!.Player!.Transform.Find(Pebblewick.Content.Characters.JetModel.Name)!.SceneObject.GetComponent<RobotFire>()!;
+        Assert.True(jetGun.IsActiveAndEnabled);
+        Assert.Same(robotGun.RobotData, jetGun.RobotData);
+        Assert.IsNotType<CarFireScriptAble>(jetGun.RobotData);
+
         bodies.ChangeCharacter(2);
         _w.StepFrames(30, Dt);
+        // The car's gun-only profile: a held blast key charges nothing and launches nothing.
+        var carGun = CarFire.instance!.GetComponent<RobotFire>()!;
+        Assert.IsType<CarFireScriptAble>(carGun.RobotData);
+        _input.PressKey(FireScriptAble.BlastKey);
+        _w.StepFrames(6 * 60, Dt);
+        Assert.Equal(0f, Meter("Charge").Value);
+        _input.ReleaseKey(FireScriptAble.BlastKey);
+        _w.StepFrames(30, Dt);
+        foreach (var r in _w.Scenes.ActiveScene.RootObjects) Assert.NotEqual("PlayerPlasmaBolt", r.Name);
+        Assert.DoesNotContain("Recharged", _capture.Messages);
         var cannon = CarFire.instance!;
         Assert.True(cannon.IsActiveAndEnabled);
         var tracer = cannon.Line!.SceneObject;
@@ -104,7 +125,7 @@ public sealed class PlayerWeaponSceneTests : IDisposable
         }
         _input.ReleaseKey(CarFire.FireKey);
         Assert.InRange(shown, 13, 16);
-        Assert.False(playerFire.instance!.IsActiveAndEnabled, "the robot's gun is away with its body");
+        Assert.False(RobotWeapon().IsActiveAndEnabled, "the robot's gun is away with its body");
 
         bodies.ChangeCharacter(3);
         _w.StepFrames(30, Dt);

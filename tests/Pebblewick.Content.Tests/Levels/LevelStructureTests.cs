@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pebblewick.Content.Gameplay;
-using Pebblewick.Content.Tests.Gameplay;
 using Pebblewick.Content.Levels;
 using Pebblewick.Content.Scenes;
+using Pebblewick.Content.Tests.Gameplay;
 using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Input;
 using Pebblewick.Engine.Persistence;
@@ -54,7 +54,7 @@ public sealed class LevelStructureTests : IDisposable
         { 6, End.Enemies, 7 },
         { 7, End.Button, 4 },
         { 8, End.Enemies, 3 },
-        { 9, End.Enemies, 9 },
+        { 9, End.Enemies, 7 },
     };
 
     [Theory]

@@ -13,6 +13,13 @@ public sealed class StoryUiLayoutTests
 {
     public static TheoryData<int, int> Screens => new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 }, { 2560, 1080 }, { 1280, 800 } };
 
+    private static readonly string[] LevelTasks =
+    [
+        Pebblewick.Content.Levels.Level1ParkGate.Task, Pebblewick.Content.Levels.Level2ShieldBreaker.Task, Pebblewick.Content.Levels.Level3ConvoyBreak.Task, Pebblewick.Content.Levels.Level4Rooftops.Task,
+        Pebblewick.Content.Levels.Level5HoldThePlaza.Task, Pebblewick.Content.Levels.Level6Crossfire.Task, Pebblewick.Content.Levels.Level7Escort.Task,
+        Pebblewick.Content.Levels.Level8JunctionAmbush.Task, Pebblewick.Content.Levels.Level8JunctionAmbush.AmbushTask, Pebblewick.Content.Levels.Level9Finale.Task,
+    ];
+
     private static void Fits(Text t, Vector2 screen, string value, string what)
     {
         t.Value = value;
@@ -48,7 +55,7 @@ public sealed class StoryUiLayoutTests
         w.Step(1f / 60f);
         var screen = system.ScreenSize;
 
-        foreach (var line in Conversations.Briefing.Concat(Conversations.SendOff))
+        foreach (var line in Conversations.Briefing.Concat(Conversations.SendOff).Concat(Pebblewick.Content.Levels.Level5HoldThePlaza.Briefing).Concat(Pebblewick.Content.Levels.Level7Escort.Lines))
             Fits(story.Dialogue.Sentence, screen, line, "sentence");
         foreach (var name in new[] { StoryCast.CommanderName, StoryCast.EngineerName, StoryCast.ScoutName })
             Fits(story.Dialogue.Name, screen, name, "speaker");
@@ -59,6 +66,7 @@ public sealed class StoryUiLayoutTests
             Fits(story.Tutorial.Label!, screen, DeviceControls.Action.For(device), "action prompt");
         }
         Fits(story.Info.Text, screen, Conversations.BeaconTask, "task");
+        foreach (var levelTask in LevelTasks) Fits(story.Info.Text, screen, levelTask, "task");
         foreach (var t in story.Caption.GetComponentsInChildren<Text>()) Fits(t, screen, t.Value, "caption");
 
         // The info button sits beside the HUD's top buttons, never on them.

@@ -67,15 +67,15 @@ public class PointerRoutingTests
             case Blocker.NonInteractableButton: button.Interactable = false; break;
             case Blocker.NonInteractableGroupAbove: group.Interactable = false; break;
             case Blocker.TransparentBlockingCover:
-            {
-                // A full-screen cover at alpha 0 that still blocks input, drawn over the button.
-                var cover = UITestKit.Box(c.SceneObject, "cover", 0f, 0f, 1920f, 1080f);
-                var cg = cover.AddComponent<CanvasGroup>();
-                cg.Alpha = 0f;
-                cg.BlocksRaycasts = true;
-                cover.AddComponent<Image>().Color = Color.Black;
-                break;
-            }
+                {
+                    // A full-screen cover at alpha 0 that still blocks input, drawn over the button.
+                    var cover = UITestKit.Box(c.SceneObject, "cover", 0f, 0f, 1920f, 1080f);
+                    var cg = cover.AddComponent<CanvasGroup>();
+                    cg.Alpha = 0f;
+                    cg.BlocksRaycasts = true;
+                    cover.AddComponent<Image>().Color = Color.Black;
+                    break;
+                }
             case Blocker.ButtonDisabled: button.Enabled = false; break;
             case Blocker.Inactive: panel.SetActive(false); break;
         }

@@ -22,15 +22,15 @@ public sealed class CityBlock
         var nav = new NavMeshBuilder();
         nav.AddGroundRect(new Vector2(-120f, -120f), new Vector2(120f, 120f));
         for (int i = -1; i <= 1; i++)
-        for (int j = -1; j <= 1; j++)
-        {
-            var c = new Vector2(i * Pitch, j * Pitch);
-            var min = c - new Vector2(Block * 0.5f);
-            var max = c + new Vector2(Block * 0.5f);
-            Buildings.Add((min, max));
-            VehicleRig.Building(w, min, max);
-            nav.AddBox(new Vector3(c.X, 6f, c.Y), new Vector3(Block, 12f, Block));
-        }
+            for (int j = -1; j <= 1; j++)
+            {
+                var c = new Vector2(i * Pitch, j * Pitch);
+                var min = c - new Vector2(Block * 0.5f);
+                var max = c + new Vector2(Block * 0.5f);
+                Buildings.Add((min, max));
+                VehicleRig.Building(w, min, max);
+                nav.AddBox(new Vector3(c.X, 6f, c.Y), new Vector3(Block, 12f, Block));
+            }
         w.GetSystem<NavigationSystem>().SetMesh(nav.Build());
     }
 

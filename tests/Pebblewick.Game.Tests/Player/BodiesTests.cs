@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pebblewick.Engine.Core;
-using Transform = Pebblewick.Engine.Core.Transform;
 using Pebblewick.Engine.Physics;
 using Pebblewick.Game.Player;
+using Transform = Pebblewick.Engine.Core.Transform;
 
 namespace Pebblewick.Game.Tests.Player;
 
