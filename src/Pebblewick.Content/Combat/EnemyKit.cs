@@ -121,7 +121,17 @@ public static class EnemyKit
             d.Source = audio;
             d.Clip = sounds.ArmourHit;
         });
-        return o.AddComponent<RCC_RobotFire>(g =>
+        return RoofGunner(o, muzzle);
+    }
+
+    /// <summary>
+    /// The robot gunner on a car's roof: charges and fires plasma bolts from <paramref name="muzzle"/>
+    /// at the player, silenced when the car's health runs out.
+    /// </summary>
+    public static RCC_RobotFire RoofGunner(SceneObject car, Transform muzzle)
+    {
+        var fx = CombatEffects.Get();
+        return car.AddComponent<RCC_RobotFire>(g =>
         {
             g.Bullet = fx.Bolt;
             g.BulletPos = muzzle;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblewick.Content.Combat;
 using Pebblewick.Content.Cutscenes;
 using Pebblewick.Content.Enemies;
 using Pebblewick.Content.Gameplay;
@@ -10,7 +11,7 @@ namespace Pebblewick.Content.Levels;
 
 /// <summary>
 /// Level 3, "Convoy Break": the convoy cutscene brings three enemy vehicles up the street; once
-/// it ends they are released one by one and chase the robot; the info panel says to meet each
+/// it ends they are released one by one and chase the robot, their roof gunners firing bolts at it; the info panel says to meet each
 /// with a charged blast (the only weapon that breaks a car); the last wreck ends the level.
 /// </summary>
 public static class Level3ConvoyBreak
@@ -24,6 +25,12 @@ public static class Level3ConvoyBreak
 
     /// <summary>Two full blasts a car.</summary>
     public const float CarHealth = 200f;
+
+    /// <summary>The front of the roof gun every wave car carries.</summary>
+    public static readonly Vector3 GunMuzzle = new(0f, 1.05f, 1f);
+
+    /// <summary>Seconds between a gunner's shots: with three-shot bursts, a player who stands in the street falls in about a minute.</summary>
+    public const float GunnerPause = 12f;
 
     public static void Build(LevelKit k)
     {
@@ -43,6 +50,11 @@ public static class Level3ConvoyBreak
             car.GetComponent<Game.Combat.CarHealth>()!.health = CarHealth;
             // An enemy like any other: the crosshair marks it.
             car.Tag = Tags.Enemy;
+            // The roof gun fires back, so a player who stands in the street is worn down.
+            var muzzle = new SceneObject("Muzzle", car.Transform).Transform;
+            muzzle.LocalPosition = GunMuzzle;
+            var gunner = EnemyKit.RoofGunner(car, muzzle);
+            gunner.NextAttackTime = GunnerPause;
         }
         // The count is shared by every wave: this one's starts as it is released.
         end.Bind(wave, () => AIReferenceAssign.CarsLeft = wave.carsLeftP);

@@ -5,6 +5,7 @@ using Pebblewick.Engine.Core;
 using Pebblewick.Engine.Persistence;
 using Pebblewick.Game.Combat;
 using Pebblewick.Game.Core;
+using Pebblewick.Game.Enemies;
 using Pebblewick.Game.Mission;
 using Xunit.Abstractions;
 
@@ -73,6 +74,25 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         StepUntil(run, () => run.Events.Count(e => e.EndsWith(start, StringComparison.Ordinal)) > starts, 30f);
         Assert.False(UIManager.Instance!.MissionFailedPanel!.ActiveSelf);
         Assert.Equal(level, Prefs.GetInt(ActivityManager.ActivityKey));
+    }
+
+    /// <summary>The convoy's roof gunners fire back: a robot that stands in the street is shot down.</summary>
+    [Fact]
+    public void ABotThatStandsStillOnTheConvoyIsShotDown()
+    {
+        const int level = 3;
+        using var run = new HeadlessPlaythrough(level, seed: 5);
+        run.Bot.StandStill = true;
+        StepUntil(run, () => run.World.FindFirst<AIReferenceAssign>() != null, 60f);
+        // Hardened, so the robot's automatic fire at a car crossing its crosshair cannot save it.
+        foreach (var car in run.World.FindFirst<AIReferenceAssign>()!.CarAI)
+            car.GetComponent<CarHealth>()!.health = 100000f;
+
+        var result = run.Run(maxGameSeconds: 300f);
+        output.WriteLine(result.Summary);
+
+        Assert.Equal(PlaythroughOutcome.Failed, result.Outcome);
+        Assert.Contains(result.Events, e => e.EndsWith(Plan(level).Name + ActivityManager.FailedSuffix, StringComparison.Ordinal));
     }
 
     private static PlaythroughResult PlayLevel(int level, int seed)
