@@ -25,6 +25,12 @@ public static class Level9Finale
     public const float WaveInterval = 40f;
     /// <summary>Seconds the boss fights alone before its guard comes.</summary>
     public const float ReinforceAfter = 25f;
+    /// <summary>
+    /// Seconds from the finale's end to the complete panel: past the fade from black (a second's hold,
+    /// a second's clearing, in game time), since the panel stops time and a cover still up would stay black
+    /// and take every click.
+    /// </summary>
+    public const float CompleteAfterFinale = 2.5f;
 
     public static void Build(LevelKit k)
     {
@@ -58,6 +64,6 @@ public static class Level9Finale
         var down = boss.OnDie;
         down.Bind(k.Fights, () => k.Fights.SetActive(false));
         down.Bind(finale.Controller, finale.Controller.Play);
-        k.CompleteOn(finale.Events.OnTimelineEnd, 0.5f);
+        k.CompleteOn(finale.Events.OnTimelineEnd, CompleteAfterFinale);
     }
 }

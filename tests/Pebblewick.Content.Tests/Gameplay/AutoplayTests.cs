@@ -20,12 +20,13 @@ public sealed class AutoplayTests
         ContentScenes.Register(w.Scenes);
         w.Scenes.LoadNow(MainMenuScene.Name);
         var bot = ContentScenes.StartAutoplay(w);
-        // Up to the one before the last: the last ends the game with its finale, which its own playthrough covers.
-        var played = GameplayLevels.Plans.SkipLast(1).ToArray();
+        var played = GameplayLevels.Plans.ToArray();
         bot.LastLevel = played[^1].LevelIndex;
 
         var completions = played.Select(p => p.Name + " Activity Completed").ToArray();
         t.StepUntil(() => capture.Contains(completions[^1]), 300f * completions.Length, "the bot to finish the last level");
+        // The finale fades in from black; time stops at the complete panel, so the cover must be gone by then.
+        Assert.True(Fading.Instance?.Fader is not { BlocksRaycasts: true }, "the finale's fade still covers the complete panel");
         t.StepUntil(() => w.Scenes.GetLoaded(MainMenuScene.Name) is { IsActivated: true }, 30f, "the bot to go back to the main menu");
 
         var lines = capture.Messages.ToList();
